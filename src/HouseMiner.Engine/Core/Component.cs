@@ -1,0 +1,110 @@
+namespace HouseMiner.Engine;
+
+/// <summary>
+/// A piece of behaviour attached to a scene object. The scene calls the hooks in the order of
+/// <see cref="ExecutionOrderAttribute"/> (lower first), then in the order the components were added.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    /// <summary>The scene object that carries this component.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    public Scene Scene => Owner.Scene;
+
+    internal int RegistrationIndex;
+    internal int Order;
+    internal bool Created;
+    internal bool Started;
+    internal bool TornDown;
+    internal bool WaitingForStart;
+    internal ComponentHooks Hooks;
+
+    /// <summary>A disabled component gets no frame calls, and its start waits until it is first enabled.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (value && Owner != null) Owner.Scene.OnComponentEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && Owner.ActiveInHierarchy && !Owner.IsDestroyed;
+
+    /// <summary>Runs a timer task owned by this component; it ends when the component's object is destroyed.</summary>
+    public TaskHandle StartTask(IEnumerator<Wait> routine) => Scene.Tasks.Start(routine, this);
+
+    public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame(float dt) { }
+    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected internal virtual void OnPauseChanged(bool paused) { }
+    protected internal virtual void OnQuit() { }
+    protected internal virtual void OnTeardown() { }
+}
+
+/// <summary>
+/// Orders a component type among the others: the scene creates, starts and steps lower numbers first.
+/// Types without the attribute have order 0.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>Which hooks a component type overrides, so the scene only calls those.</summary>
+[Flags]
+internal enum ComponentHooks
+{
+    None = 0,
+    Create = 1,
+    Start = 2,
+    Frame = 4,
+    Focus = 8,
+    Pause = 16,
+    Quit = 32,
+    Teardown = 64,
+}
+
+internal static class ComponentTypeInfo
+{
+    private static readonly Dictionary<Type, (int Order, ComponentHooks Hooks)> Cache = new();
+    private static readonly object Gate = new();
+
+    public static (int Order, ComponentHooks Hooks) Of(Type type)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(type, out var info)) return info;
+            var order = (type.GetCustomAttributes(typeof(ExecutionOrderAttribute), false).FirstOrDefault()
+                as ExecutionOrderAttribute)?.Order ?? 0;
+            var hooks = ComponentHooks.None;
+            if (Overrides(type, nameof(Component.OnCreate))) hooks |= ComponentHooks.Create;
+            if (Overrides(type, nameof(Component.OnStart))) hooks |= ComponentHooks.Start;
+            if (Overrides(type, nameof(Component.OnFrame))) hooks |= ComponentHooks.Frame;
+            if (Overrides(type, nameof(Component.OnFocusChanged))) hooks |= ComponentHooks.Focus;
+            if (Overrides(type, nameof(Component.OnPauseChanged))) hooks |= ComponentHooks.Pause;
+            if (Overrides(type, nameof(Component.OnQuit))) hooks |= ComponentHooks.Quit;
+            if (Overrides(type, nameof(Component.OnTeardown))) hooks |= ComponentHooks.Teardown;
+            info = (order, hooks);
+            Cache[type] = info;
+            return info;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        var method = type.GetMethod(name,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Public);
+        return method != null && method.DeclaringType != typeof(Component);
+    }
+}

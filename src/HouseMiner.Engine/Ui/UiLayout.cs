@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace HouseMiner.Engine;
+
+/// <summary>
+/// Computes the rectangles of the user interface from the layout components, and finds what lies under
+/// a point. Runs without a window, so the headless game taps the same places a player would.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>Lays out every root object that has a <see cref="RectLayout"/> inside <paramref name="screen"/>.</summary>
+    public static void Compute(Scene scene, Rect screen)
+    {
+        foreach (var root in scene.Roots)
+            if (root.ActiveSelf) Layout(root, screen, screen, false);
+    }
+
+    private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent)
+    {
+        var rect = parentRect;
+        var layout = obj.GetComponent<RectLayout>();
+        if (layout != null)
+        {
+            rect = placedByParent ? layout.Rect : layout.Compute(parentRect);
+            layout.Rect = rect;
+            layout.Clip = clip;
+        }
+
+        var scroll = obj.GetComponent<ScrollView>();
+        var vertical = obj.GetComponent<VerticalLayout>();
+        var childClip = scroll != null ? clip.Intersect(rect) : clip;
+
+        if (vertical != null)
+        {
+            // Children are placed by the stack; the object grows to hold them.
+            var y = rect.Y + vertical.Padding;
+            foreach (var child in obj.Children)
+            {
+                if (!child.ActiveSelf || child.IsDestroyed) continue;
+                var childLayout = child.GetComponent<RectLayout>();
+                var height = childLayout?.PreferredHeight ?? 0;
+                if (childLayout != null)
+                    childLayout.Rect = new Rect(rect.X + vertical.Padding, y, rect.Width - 2 * vertical.Padding, height);
+                y += height + vertical.Spacing;
+            }
+            var contentHeight = y - rect.Y - vertical.Spacing + vertical.Padding;
+            if (layout != null && contentHeight > rect.Height)
+            {
+                rect = new Rect(rect.X, rect.Y, rect.Width, contentHeight);
+                layout.Rect = rect;
+            }
+        }
+
+        foreach (var child in obj.Children)
+        {
+            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (scroll != null && child == scroll.Content)
+            {
+                LayoutScrollContent(scroll, child, rect, childClip);
+                continue;
+            }
+            Layout(child, rect, childClip, vertical != null);
+        }
+    }
+
+    private static void LayoutScrollContent(ScrollView scroll, SceneObject content, Rect viewport, Rect clip)
+    {
+        var layout = content.GetComponent<RectLayout>();
+        if (layout == null)
+        {
+            Layout(content, viewport, clip, false);
+            return;
+        }
+        // First pass measures the content at the top; the second places it at the scroll position.
+        Layout(content, viewport, clip, false);
+        scroll.MaxScroll = Math.Max(0, layout.Rect.Height - viewport.Height);
+        scroll.Position = scroll.Position;
+        var shifted = new Rect(viewport.X, viewport.Y - scroll.Position, viewport.Width, viewport.Height);
+        Layout(content, shifted, clip, false);
+    }
+
+    /// <summary>
+    /// The topmost object under the point that takes the pointer: a button, a scroll view, or an image that
+    /// blocks the pointer. Objects drawn later lie over earlier ones.
+    /// </summary>
+    public static SceneObject? TargetAt(Scene scene, Vector2 point)
+    {
+        SceneObject? top = null;
+        foreach (var root in scene.Roots)
+            if (root.ActiveSelf && !root.IsDestroyed) Visit(root, point, ref top);
+        return top;
+    }
+
+    /// <summary>The button under the point, if the topmost target is one.</summary>
+    public static Button? ButtonAt(Scene scene, Vector2 point)
+    {
+        var button = TargetAt(scene, point)?.GetComponent<Button>();
+        return button != null && button.IsActiveAndEnabled ? button : null;
+    }
+
+    /// <summary>The scroll view that holds the topmost target under the point (or is it).</summary>
+    public static ScrollView? ScrollViewAt(Scene scene, Vector2 point)
+    {
+        for (var o = TargetAt(scene, point); o != null; o = o.Parent)
+        {
+            var scroll = o.GetComponent<ScrollView>();
+            if (scroll != null && scroll.IsActiveAndEnabled) return scroll;
+        }
+        return null;
+    }
+
+    private static void Visit(SceneObject obj, Vector2 point, ref SceneObject? top)
+    {
+        var layout = obj.GetComponent<RectLayout>();
+        if (layout != null && layout.Rect.Contains(point) && layout.Clip.Contains(point) && TakesPointer(obj))
+            top = obj;
+        foreach (var child in obj.Children)
+            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, point, ref top);
+    }
+
+    private static bool TakesPointer(SceneObject obj)
+    {
+        foreach (var c in obj.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is Button or ScrollView) return true;
+            if (c is Image { BlocksPointer: true }) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace HouseMiner.Engine;
+
+/// <summary>
+/// Places a user-interface object inside its parent's rectangle: the anchors are fractions of the parent
+/// (0,0 top left to 1,1 bottom right), the offsets are reference pixels added to the anchored corners.
+/// </summary>
+public sealed class RectLayout : Component
+{
+    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
+    public Vector2 AnchorMax { get; set; } = Vector2.One;
+    public Vector2 OffsetMin { get; set; }
+    public Vector2 OffsetMax { get; set; }
+
+    /// <summary>Height of this object inside a <see cref="VerticalLayout"/>.</summary>
+    public float PreferredHeight { get; set; } = 100;
+
+    /// <summary>The rectangle in reference pixels, computed by <see cref="UiLayout"/>.</summary>
+    public Rect Rect { get; internal set; }
+
+    /// <summary>The part of the screen in which this object can be seen and tapped (scroll views clip).</summary>
+    public Rect Clip { get; internal set; }
+
+    /// <summary>Stretches over the whole parent with the given insets.</summary>
+    public RectLayout Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        OffsetMin = new Vector2(left, top);
+        OffsetMax = new Vector2(-right, -bottom);
+        return this;
+    }
+
+    /// <summary>A fixed-size box placed relative to an anchor point of the parent (its top-left corner at the offset).</summary>
+    public RectLayout Place(Vector2 anchor, float x, float y, float width, float height)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        OffsetMin = new Vector2(x, y);
+        OffsetMax = new Vector2(x + width, y + height);
+        PreferredHeight = height;
+        return this;
+    }
+
+    internal Rect Compute(Rect parent)
+    {
+        var x0 = parent.X + parent.Width * AnchorMin.X + OffsetMin.X;
+        var y0 = parent.Y + parent.Height * AnchorMin.Y + OffsetMin.Y;
+        var x1 = parent.X + parent.Width * AnchorMax.X + OffsetMax.X;
+        var y1 = parent.Y + parent.Height * AnchorMax.Y + OffsetMax.Y;
+        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>A text label. <see cref="Version"/> changes with the text, so a front end rebuilds its glyphs only then.</summary>
+public sealed class Label : Component
+{
+    private string text = "";
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            text = value;
+            Version++;
+        }
+    }
+
+    public int Version { get; private set; }
+    public float FontSize { get; set; } = 24;
+    public Rgba Color { get; set; } = Rgba.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; } = true;
+
+    /// <summary>Draws a dark outline so the text reads over the 3D view.</summary>
+    public bool Outline { get; set; }
+
+    /// <summary>Slot for the front end's cached glyph data.</summary>
+    public object? RenderCache { get; set; }
+}
+
+/// <summary>A picture drawn by the front end from its name (pictures are made by code, not loaded).</summary>
+public sealed class Sprite(string name)
+{
+    public string Name { get; } = name;
+    public override string ToString() => Name;
+}
+
+public enum FillMethod
+{
+    None,
+    Horizontal,
+    Vertical,
+}
+
+/// <summary>An image: a sprite, or a rounded box of its tint when it has none; partly filled when asked.</summary>
+public sealed class Image : Component
+{
+    private float fillAmount = 1f;
+
+    public Sprite? Sprite { get; set; }
+    public Rgba Tint { get; set; } = Rgba.White;
+    public float CornerRadius { get; set; }
+    public FillMethod FillMethod { get; set; }
+
+    /// <summary>How much of the image shows, 0 to 1, along <see cref="FillMethod"/>.</summary>
+    public float FillAmount
+    {
+        get => fillAmount;
+        set => fillAmount = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Taps on this image stop here instead of reaching what lies behind it.</summary>
+    public bool BlocksPointer { get; set; }
+
+    /// <summary>Draws a circle inscribed in the rectangle instead of a box.</summary>
+    public bool Round { get; set; }
+}
+
+/// <summary>
+/// A button. Press and release come straight from the pointer; a click is a press and release on the
+/// same button. Every handler is reached only while the button is interactable and active.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> pressed = new();
+    private readonly List<Action> released = new();
+    private readonly List<Action> clicked = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The image that shows the button's state (dimmed when not interactable, darker while held).</summary>
+    public Image? TargetGraphic { get; set; }
+
+    /// <summary>True between a press and its release.</summary>
+    public bool IsHeld { get; private set; }
+
+    public bool CanReceive => Interactable && IsActiveAndEnabled;
+
+    public void AddPressHandler(Action handler) => pressed.Add(handler);
+    public void AddReleaseHandler(Action handler) => released.Add(handler);
+    public void AddClickHandler(Action handler) => clicked.Add(handler);
+    public void RemoveAllHandlers()
+    {
+        pressed.Clear();
+        released.Clear();
+        clicked.Clear();
+    }
+
+    public int ClickHandlerCount => clicked.Count;
+
+    public void Press()
+    {
+        if (!CanReceive) return;
+        IsHeld = true;
+        Invoke(pressed);
+    }
+
+    public void Release()
+    {
+        if (!IsHeld) return;
+        IsHeld = false;
+        if (!CanReceive) return;
+        Invoke(released);
+    }
+
+    public void Click()
+    {
+        if (!CanReceive) return;
+        Invoke(clicked);
+    }
+
+    /// <summary>A whole tap as a player makes it: press, release, click.</summary>
+    public void Tap()
+    {
+        Press();
+        Release();
+        Click();
+    }
+
+    private static void Invoke(List<Action> handlers)
+    {
+        // A handler may add handlers (a row built during a click); those wait for the next tap.
+        var count = handlers.Count;
+        for (var i = 0; i < count && i < handlers.Count; i++) handlers[i]();
+    }
+}
+
+/// <summary>A scrolling viewport over <see cref="Content"/>, whose children are stacked by a <see cref="VerticalLayout"/>.</summary>
+public sealed class ScrollView : Component
+{
+    private float position;
+
+    public SceneObject? Content { get; set; }
+
+    /// <summary>Vertical scrolling by the player is allowed.</summary>
+    public bool Vertical { get; set; } = true;
+
+    /// <summary>Pixels scrolled from the top, 0 to <see cref="MaxScroll"/>.</summary>
+    public float Position
+    {
+        get => position;
+        set => position = Math.Clamp(value, 0, MaxScroll);
+    }
+
+    /// <summary>How far the content reaches beyond the viewport, computed by the layout.</summary>
+    public float MaxScroll { get; internal set; }
+
+    /// <summary>Scrolling by the player: ignored while vertical scrolling is off.</summary>
+    public void ScrollBy(float pixels)
+    {
+        if (Vertical) Position += pixels;
+    }
+}
+
+/// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>
+public sealed class VerticalLayout : Component
+{
+    public float Spacing { get; set; } = 8;
+    public float Padding { get; set; } = 8;
+}

@@ -1,0 +1,53 @@
+namespace HouseMiner.Game;
+
+public enum ProgressionStatus
+{
+    Start,
+    Complete,
+    Fail,
+}
+
+/// <summary>The analytics service: initialised at start-up, told of progression events.</summary>
+public interface IAnalytics
+{
+    void Initialize();
+
+    /// <summary>A progression event with a status and one to three names.</summary>
+    void ProgressionEvent(ProgressionStatus status, string progression01, string? progression02 = null, string? progression03 = null);
+}
+
+/// <summary>The social service: initialised at start-up and told of app activations; nothing it returns is used.</summary>
+public interface ISocial
+{
+    bool IsInitialized { get; }
+    void Initialize(Action onInitialized);
+    void ActivateApp();
+}
+
+/// <summary>The settings that take part in the save file's cipher; files stay readable only while all three stay the same.</summary>
+public sealed record SaveSettings(string Key, string Salt, string ConnectUrl)
+{
+    /// <summary>Problems with the values, each naming the setting; empty when they can be used.</summary>
+    public IReadOnlyList<string> Problems()
+    {
+        var problems = new List<string>();
+        if (!IsPrintableAscii(Key, 16)) problems.Add("key: must be 16 printable ASCII characters");
+        if (!IsPrintableAscii(Salt, 15)) problems.Add("salt: must be 15 printable ASCII characters");
+        return problems;
+    }
+
+    private static bool IsPrintableAscii(string? s, int length) =>
+        s != null && s.Length == length && s.All(c => c >= 0x20 && c <= 0x7E);
+
+    /// <summary>Never shows the values: they are what protects the save file.</summary>
+    public override string ToString() => "SaveSettings { hidden }";
+}
+
+/// <summary>Everything from outside the game that the scene builder hands to the components.</summary>
+public sealed class GameServices
+{
+    public required string DataFolder { get; init; }
+    public required SaveSettings Save { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required ISocial Social { get; init; }
+}
