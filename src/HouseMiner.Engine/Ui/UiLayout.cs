@@ -11,8 +11,9 @@ public static class UiLayout
     /// <summary>Lays out every root object that has a <see cref="RectLayout"/> inside <paramref name="screen"/>.</summary>
     public static void Compute(Scene scene, Rect screen)
     {
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf) Layout(root, screen, screen, false);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false);
     }
 
     private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent)
@@ -34,8 +35,10 @@ public static class UiLayout
         {
             // Children are placed by the stack; the object grows to hold them.
             var y = rect.Y + vertical.Padding;
-            foreach (var child in obj.Children)
+            var stacked = obj.Children;
+            for (var i = 0; i < stacked.Count; i++)
             {
+                var child = stacked[i];
                 if (!child.ActiveSelf || child.IsDestroyed) continue;
                 var childLayout = child.GetComponent<RectLayout>();
                 var height = childLayout?.PreferredHeight ?? 0;
@@ -51,8 +54,10 @@ public static class UiLayout
             }
         }
 
-        foreach (var child in obj.Children)
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             if (scroll != null && child == scroll.Content)
             {
@@ -86,8 +91,9 @@ public static class UiLayout
     public static SceneObject? TargetAt(Scene scene, Vector2 point)
     {
         SceneObject? top = null;
-        foreach (var root in scene.Roots)
-            if (root.ActiveSelf && !root.IsDestroyed) Visit(root, point, ref top);
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) Visit(roots[i], point, ref top);
         return top;
     }
 
@@ -114,14 +120,17 @@ public static class UiLayout
         var layout = obj.GetComponent<RectLayout>();
         if (layout != null && layout.Rect.Contains(point) && layout.Clip.Contains(point) && TakesPointer(obj))
             top = obj;
-        foreach (var child in obj.Children)
-            if (child.ActiveSelf && !child.IsDestroyed) Visit(child, point, ref top);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && !children[i].IsDestroyed) Visit(children[i], point, ref top);
     }
 
     private static bool TakesPointer(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Enabled) continue;
             if (c is Button or ScrollView) return true;
             if (c is Image { BlocksPointer: true }) return true;

@@ -1,0 +1,121 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using HouseMiner.Game;
+using Raylib_cs;
+using EngineRect = HouseMiner.Engine.Rect;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>
+/// The window and its frame loop at 60 frames per second: input, one scene step, layout, then the 3D
+/// view and the user interface. Focus changes and minimising reach the scene as focus and pause;
+/// closing the window quits the scene, which writes the save file.
+/// </summary>
+public sealed class GameWindow(Settings settings)
+{
+    public const string Title = "HouseMiner";
+
+    public int Run()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
+            return Program.ExitNoDisplay;
+        }
+        FitToMonitor();
+        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        var logSink = new ConsoleLogSink();
+        var scene = new Scene(Environment.TickCount, logSink);
+        Raylib.InitAudioDevice();
+        IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
+        if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
+        scene.Audio.Output = audio;
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        using var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        using var sprites = new SpriteLibrary(scene.Log);
+        var ui = new UiRenderer(fonts, sprites);
+
+        var services = new GameServices
+        {
+            DataFolder = settings.DataFolder,
+            Save = settings.Save,
+            Analytics = new FileAnalytics(settings.DataFolder, scene.Log),
+            Social = new LogSocial(scene.Log),
+        };
+        var main = MainSceneBuilder.Build(scene, services);
+        var input = new InputRouter(main);
+        var view = new ViewRenderer();
+        var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+
+        try
+        {
+            scene.Start();
+            bool focused = Raylib.IsWindowFocused();
+            var minimised = false;
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested)
+            {
+                var (scale, offset) = Fit();
+                UiLayout.Compute(scene, reference);
+                input.Process(p => (p - offset) / scale);
+
+                scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f));
+
+                bool nowMinimised = Raylib.IsWindowMinimized();
+                if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
+
+                UiLayout.Compute(scene, reference);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(new Color(14, 18, 28, 255));
+                view.Draw(scene, main.View.Rect, scale, offset);
+                ui.Draw(scene, scale, offset, reference);
+                Raylib.EndDrawing();
+            }
+        }
+        finally
+        {
+            // Quitting writes the save file; it must happen even when a frame failed.
+            try
+            {
+                scene.Quit();
+                scene.Teardown();
+            }
+            catch (Exception e)
+            {
+                scene.Log.Error($"Quitting failed: {e}");
+            }
+            view.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>
+    private static (float Scale, Vector2 Offset) Fit()
+    {
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var scale = MathF.Min(w / MainSceneBuilder.Width, h / MainSceneBuilder.Height);
+        var offset = new Vector2((w - MainSceneBuilder.Width * scale) / 2, (h - MainSceneBuilder.Height * scale) / 2);
+        return (scale, offset);
+    }
+
+    /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>
+    private static void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var height = Raylib.GetMonitorHeight(monitor);
+        if (height <= 0 || height >= MainSceneBuilder.Height + 80) return;
+        var h = (int)(height * 0.88f);
+        Raylib.SetWindowSize((int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height), h);
+    }
+}

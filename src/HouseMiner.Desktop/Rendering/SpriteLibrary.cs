@@ -1,0 +1,51 @@
+using HouseMiner.Engine;
+using Raylib_cs;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>Uploads every picture of <see cref="SpriteArt"/> as a mip-mapped texture, once, at start-up.</summary>
+public sealed unsafe class SpriteLibrary : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> textures = new();
+    private readonly HashSet<string> missing = new();
+    private readonly Log log;
+
+    public SpriteLibrary(Log log)
+    {
+        this.log = log;
+        foreach (var (name, paint) in SpriteArt.All)
+        {
+            var painter = new SpritePainter(SpriteArt.Size);
+            paint(painter);
+            var rgba = painter.ToRgba();
+            fixed (byte* data = rgba)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = data,
+                    Width = SpriteArt.Size,
+                    Height = SpriteArt.Size,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var texture = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                textures[name] = texture;
+            }
+        }
+    }
+
+    public bool TryGet(Sprite sprite, out Texture2D texture)
+    {
+        if (textures.TryGetValue(sprite.Name, out texture)) return true;
+        if (missing.Add(sprite.Name)) log.Warning($"No picture is painted for the sprite '{sprite.Name}'.");
+        return false;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using System.Text;
+using HouseMiner.Engine;
+using Raylib_cs;
+using EngineImage = HouseMiner.Engine.Image;
+using EngineRect = HouseMiner.Engine.Rect;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>
+/// Draws the user interface tree in hierarchy order: boxes, pictures, texts and interface particles,
+/// scaled from reference pixels to the window, with scroll views clipped. Allocates nothing per frame:
+/// a text's glyph bytes are rebuilt only when the label's text changes.
+/// </summary>
+public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
+{
+    private sealed class TextCache
+    {
+        public int Version = -1;
+        public byte[] Utf8 = [0];
+        public float MeasuredSize = -1;
+        public bool MeasuredBold;
+        public float Width;
+    }
+
+    /// <summary>Maps reference pixels to window pixels: p' = p × Scale + Offset.</summary>
+    private readonly record struct Affine(float Scale, Vector2 Offset)
+    {
+        public Vector2 Apply(Vector2 p) => p * Scale + Offset;
+        public Rectangle Apply(EngineRect r) => new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
+
+        /// <summary>This mapping after scaling by <paramref name="s"/> about <paramref name="center"/>.</summary>
+        public Affine ScaledAbout(Vector2 center, float s) => new(Scale * s, Offset + center * Scale * (1 - s));
+    }
+
+    private Affine root;
+    private EngineRect? activeClip;
+    private EngineRect fullClip;
+
+    public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen)
+    {
+        root = new Affine(scale, offset);
+        fullClip = referenceScreen;
+        activeClip = null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], root);
+        if (activeClip != null) Raylib.EndScissorMode();
+    }
+
+    private void DrawNode(SceneObject obj, Affine t)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var layout = obj.GetComponent<RectLayout>();
+        if (layout != null)
+        {
+            var s = obj.Transform.LocalScale.X;
+            if (s != 1f) t = t.ScaledAbout(layout.Rect.Center, s);
+            SetClip(layout.Clip);
+            var rect = t.Apply(layout.Rect);
+            var components = obj.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                switch (components[i])
+                {
+                    case EngineImage { Enabled: true } image: DrawImage(image, rect, obj); break;
+                    case Label { Enabled: true } label: DrawLabel(label, rect, t.Scale); break;
+                    case ParticleSystem { Enabled: true, IsInterface: true } particles: DrawParticles(particles, layout.Rect, t); break;
+                }
+            }
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i], t);
+    }
+
+    private void SetClip(EngineRect clip)
+    {
+        var wanted = clip == fullClip ? (EngineRect?)null : clip;
+        if (wanted == activeClip) return;
+        if (activeClip != null) Raylib.EndScissorMode();
+        activeClip = wanted;
+        if (wanted is { } c)
+        {
+            var r = root.Apply(c);
+            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        }
+    }
+
+    private void DrawImage(EngineImage image, Rectangle rect, SceneObject obj)
+    {
+        var tint = image.Tint;
+        var button = obj.GetComponent<HouseMiner.Engine.Button>();
+        if (button != null && button.TargetGraphic == image)
+        {
+            if (!button.Interactable) tint = Desaturate(tint);
+            else if (button.IsHeld) tint = tint.Scale(0.82f);
+        }
+        if (tint.A <= 0) return;
+
+        if (image.FillMethod == FillMethod.Horizontal) rect.Width *= image.FillAmount;
+        else if (image.FillMethod == FillMethod.Vertical)
+        {
+            var h = rect.Height * image.FillAmount;
+            rect.Y += rect.Height - h;
+            rect.Height = h;
+        }
+        if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
+
+        if (image.Sprite != null && sprites.TryGet(image.Sprite, out var texture))
+        {
+            // Pictures keep their proportions inside the rectangle.
+            var side = MathF.Min(rect.Width, rect.Height);
+            var dest = new Rectangle(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, side);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, ToColor(tint));
+            return;
+        }
+        var color = ToColor(tint);
+        if (image.Round)
+        {
+            Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height) / 2, color);
+        }
+        else if (image.CornerRadius > 0)
+        {
+            var radius = image.CornerRadius * root.Scale;
+            var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
+            Raylib.DrawRectangleRounded(rect, roundness, 8, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(rect, color);
+        }
+    }
+
+    private void DrawLabel(Label label, Rectangle rect, float scale)
+    {
+        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.RenderCache is not TextCache cache)
+        {
+            cache = new TextCache();
+            label.RenderCache = cache;
+        }
+        if (cache.Version != label.Version)
+        {
+            cache.Version = label.Version;
+            var count = Encoding.UTF8.GetByteCount(label.Text);
+            cache.Utf8 = new byte[count + 1];
+            Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
+            cache.MeasuredSize = -1;
+        }
+        var font = label.Bold ? fonts.Bold : fonts.Regular;
+        var size = label.FontSize * scale;
+        fixed (byte* text = cache.Utf8)
+        {
+            if (cache.MeasuredSize != size || cache.MeasuredBold != label.Bold)
+            {
+                cache.MeasuredSize = size;
+                cache.MeasuredBold = label.Bold;
+                cache.Width = Raylib.MeasureTextEx(font, (sbyte*)text, size, Spacing(size)).X;
+            }
+            var width = cache.Width;
+            // Too long for its box: shrink to fit rather than spill over.
+            if (width > rect.Width && width > 0)
+            {
+                var k = rect.Width / width;
+                size *= k;
+                width *= k;
+            }
+            var x = label.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - width,
+                _ => rect.X + (rect.Width - width) / 2,
+            };
+            var y = rect.Y + (rect.Height - size) / 2;
+            var color = ToColor(label.Color);
+            if (label.Outline)
+            {
+                var o = MathF.Max(1, size / 14);
+                var shadow = new Color(20, 16, 10, (int)(label.Color.A * 220));
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x - o, y), size, Spacing(size), shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x + o, y), size, Spacing(size), shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y - o), size, Spacing(size), shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y + o * 1.5f), size, Spacing(size), shadow);
+            }
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), size, Spacing(size), color);
+        }
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    private static void DrawParticles(ParticleSystem system, EngineRect rect, Affine t)
+    {
+        var live = system.Live;
+        var center = rect.Center;
+        for (var i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var at = t.Apply(center + new Vector2(p.Position.X, p.Position.Y));
+            Raylib.DrawCircleV(at, MathF.Max(1, p.Size * t.Scale / 2), ToColor(p.Color));
+        }
+    }
+
+    private static Rgba Desaturate(Rgba c)
+    {
+        var g = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        return new Rgba(g * 0.8f, g * 0.8f, g * 0.8f, c.A);
+    }
+
+    public static Color ToColor(Rgba c) => new(
+        (byte)Math.Clamp((int)(c.R * 255), 0, 255), (byte)Math.Clamp((int)(c.G * 255), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255), 0, 255), (byte)Math.Clamp((int)(c.A * 255), 0, 255));
+}
+
+/// <summary>The two faces of the game's font, loaded once from the files shipped beside the program.</summary>
+public sealed unsafe class Fonts : IDisposable
+{
+    private const int BaseSize = 64;
+
+    public Fonts(string folder)
+    {
+        Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"));
+        Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
+    }
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+
+    private static Font Load(string file)
+    {
+        if (!File.Exists(file)) throw new FileNotFoundException($"The font file {file} is missing.", file);
+        // Latin-1 plus the few symbols the game writes (×, •, arrows).
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+            .Concat(new[] { 0x2022, 0x2190, 0x2192, 0x2026, 0x2715 }).ToArray();
+        var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadFont(Regular);
+        Raylib.UnloadFont(Bold);
+    }
+}

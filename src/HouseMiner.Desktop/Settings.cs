@@ -1,0 +1,116 @@
+using HouseMiner.Game;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>
+/// The program's settings: a command-line option wins over its environment variable, which wins over
+/// the built-in default. A bad value is reported naming the setting, before anything is read or written.
+/// </summary>
+public sealed class Settings
+{
+    public const string DefaultKey = "HouseMiner-Key16";
+    public const string DefaultSalt = "HouseMinerSalt!";
+    public const string DefaultConnectUrl = "https://houseminer.game/connect";
+    public const string DefaultTimeService = "https://worldtimeapi.org";
+
+    private sealed record Option(string Name, string Variable, string Meaning, Func<string> Default);
+
+    private static readonly Option[] Options =
+    [
+        new("--data-dir", "HOUSEMINER_DATA_DIR", "the data folder (save file, analytics log)", DefaultDataFolder),
+        new("--save-key", "HOUSEMINER_SAVE_KEY", "save cipher key: 16 printable ASCII characters", () => DefaultKey),
+        new("--save-salt", "HOUSEMINER_SAVE_SALT", "save key-derivation salt: 15 printable ASCII characters", () => DefaultSalt),
+        new("--connect-url", "HOUSEMINER_CONNECT_URL", "text from which the save password is made", () => DefaultConnectUrl),
+        new("--time-service", "HOUSEMINER_TIME_SERVICE", "base address of the time service", () => DefaultTimeService),
+        new("--ads", "HOUSEMINER_ADS", "rewarded videos: available or unavailable", () => "available"),
+    ];
+
+    public required string DataFolder { get; init; }
+    public required SaveSettings Save { get; init; }
+    public required Uri TimeService { get; init; }
+    public required bool AdsAvailable { get; init; }
+
+    /// <summary>The result of reading the settings: the settings, a request for help, or the problems found.</summary>
+    public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems);
+
+    public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    {
+        var given = new Dictionary<string, string>();
+        var problems = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h") return new ParseResult(null, true, problems);
+            var eq = arg.IndexOf('=');
+            var name = eq > 0 ? arg[..eq] : arg;
+            var option = Array.Find(Options, o => o.Name == name);
+            if (option == null)
+            {
+                problems.Add($"{name}: unknown option (see --help)");
+                continue;
+            }
+            if (eq > 0) given[name] = arg[(eq + 1)..];
+            else if (i + 1 < args.Count) given[name] = args[++i];
+            else problems.Add($"{name}: needs a value");
+        }
+
+        string Value(Option o) =>
+            given.TryGetValue(o.Name, out var v) ? v : environment(o.Variable) is { } e ? e : o.Default();
+
+        var dataFolder = Value(Options[0]);
+        var save = new SaveSettings(Value(Options[1]), Value(Options[2]), Value(Options[3]));
+        foreach (var p in save.Problems())
+            problems.Add(p.StartsWith("key", StringComparison.Ordinal) ? "--save-key / HOUSEMINER_SAVE_KEY" + p[3..]
+                : "--save-salt / HOUSEMINER_SAVE_SALT" + p[4..]);
+        if (string.IsNullOrWhiteSpace(dataFolder) || dataFolder.IndexOf('\0') >= 0)
+            problems.Add("--data-dir / HOUSEMINER_DATA_DIR: must name a folder");
+
+        var timeText = Value(Options[4]);
+        if (!Uri.TryCreate(timeText, UriKind.Absolute, out var time) || (time.Scheme != "https" && time.Scheme != "http"))
+            problems.Add("--time-service / HOUSEMINER_TIME_SERVICE: must be an http or https address");
+
+        var ads = Value(Options[5]);
+        if (ads is not ("available" or "unavailable"))
+            problems.Add("--ads / HOUSEMINER_ADS: must be 'available' or 'unavailable'");
+
+        if (problems.Count > 0) return new ParseResult(null, false, problems);
+        return new ParseResult(new Settings
+        {
+            DataFolder = Path.GetFullPath(dataFolder),
+            Save = save,
+            TimeService = time!,
+            AdsAvailable = ads == "available",
+        }, false, problems);
+    }
+
+    public static string Help()
+    {
+        var lines = new List<string>
+        {
+            "HouseMiner: tap for coins, build houses.",
+            "",
+            "Usage: HouseMiner [option value]...   (or --option=value)",
+            "Each option can also be set by its environment variable; the option wins.",
+            "",
+        };
+        foreach (var o in Options)
+        {
+            var shown = o.Name is "--save-key" or "--save-salt" ? "built in (see README)" : o.Default();
+            lines.Add($"  {o.Name,-16} {o.Variable,-26} {o.Meaning}");
+            lines.Add($"  {"",-16} {"",-26} default: {shown}");
+        }
+        lines.Add("");
+        lines.Add("Keys: Space taps the mining button, M switches sound, Escape closes a panel or quits.");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>$XDG_DATA_HOME/HouseMiner, else ~/.local/share/HouseMiner.</summary>
+    public static string DefaultDataFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "HouseMiner");
+    }
+}

@@ -1,0 +1,97 @@
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// The controller of the game's one screen. This part: creation (companions and the change events of
+/// <see cref="GameManager"/>), the start order, the header texts, the sound toggle, teardown and quit.
+/// The other duties sit beside it in the folders of their subsystems.
+/// </summary>
+public sealed partial class MainMenu : Component
+{
+    // Header.
+    public Label coinsCountTxt = null!;
+    public Label gemsCountTxt = null!;
+    public Label autoCountTxt = null!;
+    public Label speedTxt = null!;
+    public SceneObject muteBtn = null!;
+    public SceneObject unmuteBtn = null!;
+
+    // Run-time companions, looked up at creation.
+    public AudioSource audioSourcePix = null!;
+
+    public bool vibration;
+    public int tutorialCurrentStep;
+    public int adCounter;
+
+    /// <summary>Handed over by the scene builder.</summary>
+    public IAnalytics analytics = null!;
+
+    private GameManager Game => GameManager.instance!;
+
+    protected override void OnCreate()
+    {
+        audioSourcePix = Owner.GetComponent<AudioSource>()!;
+
+        var game = Game;
+        game.CoinsUpdate += CoinsText;
+        game.GemUpdate += GemText;
+        game.SpeedUpdate += SpeedText;
+        game.AutoCraftUpdate += AutoCraftText;
+
+        vibration = false; /*VIB*/
+    }
+
+    protected override void OnStart()
+    {
+        // 1. The coin count for the first construction rows is read here once the houses exist.
+        // 2. An empty power bar.
+        pickaxePowerImg.FillAmount = 0;
+        // 3. The houses and their rows are restored here once the houses exist.
+        // 4. Sound buttons as saved.
+        muteBtn.SetActive(!Game.Mute);
+        unmuteBtn.SetActive(Game.Mute);
+        // 5. to 8. The saved house, the present, the tutorial and the camera join here with their features.
+        // 9.
+        adCounter = 0;
+        // 10.
+        analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
+    }
+
+    public void CoinsText(int count, string str)
+    {
+        coinsCountTxt.Text = str;
+    }
+
+    public void GemText(int count, string str) => gemsCountTxt.Text = str;
+
+    public void SpeedText(int val) => speedTxt.Text = "SPEED:" + val.ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
+
+    public void AutoCraftText(string str) => autoCountTxt.Text = str + "/SEC";
+
+    /// <summary>Bound to the two sound buttons: the mute button with true, the unmute button with false.</summary>
+    public void Mute(bool mute)
+    {
+        Game.Mute = mute;
+        muteBtn.SetActive(!mute);
+        unmuteBtn.SetActive(mute);
+        if (!mute) Scene.Audio.PlayNamed("click");
+    }
+
+    protected override void OnTeardown()
+    {
+        var game = GameManager.instance;
+        if (game == null) return;
+        game.CoinsUpdate -= CoinsText;
+        game.GemUpdate -= GemText;
+        game.SpeedUpdate -= SpeedText;
+        game.AutoCraftUpdate -= AutoCraftText;
+    }
+
+    protected override void OnQuit()
+    {
+        if (tutorialCurrentStep > 0)
+            analytics.ProgressionEvent(ProgressionStatus.Complete, "tutorial", "false",
+                "Current step: " + tutorialCurrentStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

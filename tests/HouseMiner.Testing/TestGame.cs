@@ -1,0 +1,150 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using HouseMiner.Game;
+
+namespace HouseMiner.Testing;
+
+/// <summary>
+/// Boots the real scene with recording fakes of the outside services, a seeded random source and a
+/// private data folder, and drives it with fixed 1/60 s frames. Taps go through the same layout and
+/// pointer handling as a player's clicks.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    public static readonly SaveSettings Settings = new("TestKey-16-chars", "TestSalt15chars", "https://example.test/connect");
+
+    private readonly bool ownsFolder;
+    private bool disposed;
+
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings)
+    {
+        DataFolder = dataFolder;
+        this.ownsFolder = ownsFolder;
+        Seed = seed;
+        SaveSettings = settings;
+        Log = new RecordingLogSink();
+        Scene = new Scene(seed, Log);
+        Scene.Audio.Output = Audio;
+        Services = new GameServices
+        {
+            DataFolder = dataFolder,
+            Save = settings,
+            Analytics = Analytics,
+            Social = Social,
+        };
+        Main = MainSceneBuilder.Build(Scene, Services);
+        Input = new UiInput(Scene);
+    }
+
+    public Scene Scene { get; }
+    public MainScene Main { get; }
+    public GameServices Services { get; }
+    public UiInput Input { get; }
+    public RecordingLogSink Log { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingSocial Social { get; } = new();
+    public RecordingAudio Audio { get; } = new();
+    public string DataFolder { get; }
+    public int Seed { get; }
+    public SaveSettings SaveSettings { get; }
+
+    public GameManager Manager => Main.Manager;
+    public MainMenu Menu => Main.Menu;
+    public string SavePath => Path.Combine(DataFolder, "services_version.txt");
+
+    /// <summary>A new game in a fresh data folder, started and ready for its first frame.</summary>
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true);
+
+    /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
+    public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    {
+        var game = Create(dataFolder, seed, settings, ownsFolder);
+        game.Start();
+        return game;
+    }
+
+    /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
+    public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    {
+        GameManager.instance = null;
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings);
+    }
+
+    public static string NewFolder()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "houseminer-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    public void Start()
+    {
+        Scene.Start();
+        Layout();
+    }
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++) Scene.Step(FrameTime);
+        Layout();
+    }
+
+    /// <summary>Runs whole frames until at least the given game time has passed.</summary>
+    public void RunFor(float seconds) => Frame((int)MathF.Round(seconds / FrameTime));
+
+    public void Layout() => UiLayout.Compute(Scene, new Rect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height));
+
+    /// <summary>A player's tap at the centre of the button: press, release, and the click if it is still there.</summary>
+    public void Tap(Button button)
+    {
+        Layout();
+        var at = CenterOf(button.Owner);
+        Input.PointerDown(at);
+        Input.PointerUp(at);
+    }
+
+    public void Tap(SceneObject obj) => Tap(obj.GetComponent<Button>() ?? throw new InvalidOperationException($"'{obj.Name}' has no button."));
+
+    public void Press(Button button)
+    {
+        Layout();
+        Input.PointerDown(CenterOf(button.Owner));
+    }
+
+    public void Release(Button button) => Input.PointerUp(CenterOf(button.Owner));
+
+    public static Vector2 CenterOf(SceneObject obj) =>
+        (obj.GetComponent<RectLayout>() ?? throw new InvalidOperationException($"'{obj.Name}' has no layout.")).Rect.Center;
+
+    public void LoseFocus() => Scene.NotifyFocus(false);
+
+    /// <summary>Quits and tears the scene down, as closing the window does.</summary>
+    public void Close()
+    {
+        if (Scene.Phase == ScenePhase.TornDown) return;
+        Scene.Quit();
+        Scene.Teardown();
+    }
+
+    /// <summary>Closes this game and starts the next run over the same data folder; the folder passes to the new run.</summary>
+    public TestGame Restart(int? seed = null, SaveSettings? settings = null)
+    {
+        Close();
+        disposed = true;
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder);
+        next.Start();
+        return next;
+    }
+
+    public byte[] SaveBytes => File.ReadAllBytes(SavePath);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Close();
+        if (ownsFolder && Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
+}
