@@ -1,4 +1,5 @@
 using HouseMiner.Engine;
+using Mobile.Vibrations;
 
 namespace HouseMiner.Game;
 
@@ -39,7 +40,7 @@ public sealed partial class MainMenu : Component
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
 
-        vibration = false; /*VIB*/
+        vibration = VibrationManager.HapticsSupported();
     }
 
     protected override void OnStart()

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace HouseMiner.Engine;
+
+/// <summary>A vertex colour of four bytes, the form the graphics card takes.</summary>
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+
+    public static Color32 From(Rgba c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}
+
+/// <summary>
+/// Triangles with positions, normals and vertex colours; with indices, or one triangle per three
+/// vertices when <see cref="Indices"/> is null. Every mesh gets its own instance number.
+/// </summary>
+public sealed class Mesh
+{
+    private static int nextInstance;
+
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Color32[] colors, int[]? indices)
+    {
+        if (normals.Length != vertices.Length || colors.Length != vertices.Length)
+            throw new ArgumentException($"Mesh '{name}': every vertex needs one normal and one colour.");
+        if (indices == null ? vertices.Length % 3 != 0 : indices.Length % 3 != 0)
+            throw new ArgumentException($"Mesh '{name}': triangles need three corners each.");
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Colors = colors;
+        Indices = indices;
+        InstanceId = Interlocked.Increment(ref nextInstance);
+    }
+
+    public string Name { get; }
+    public int InstanceId { get; }
+    public Vector3[] Vertices { get; }
+    public Vector3[] Normals { get; }
+    public Color32[] Colors { get; }
+    public int[]? Indices { get; }
+
+    public int VertexCount => Vertices.Length;
+    public int TriangleCount => (Indices?.Length ?? Vertices.Length) / 3;
+
+    /// <summary>Slot for the front end's copy on the graphics card, uploaded once.</summary>
+    public object? RenderCache { get; set; }
+
+    public override string ToString() => $"{Name} (Mesh)";
+}
+
+/// <summary>A surface look: a name and a base colour that multiplies the vertex colours.</summary>
+public sealed class Material(string name, Rgba color)
+{
+    public string Name { get; } = name;
+    public Rgba Color { get; } = color;
+
+    /// <summary>The engine's text form of a material: its name, then the kind in brackets.</summary>
+    public override string ToString() => $"{Name} (Material)";
+}
+
+/// <summary>Holds the mesh that the object's renderer draws.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? SharedMesh { get; set; }
+}
+
+/// <summary>Draws its object's mesh with its materials while enabled and active.</summary>
+public sealed class MeshRenderer : Component
+{
+    public Material[]? SharedMaterials { get; set; }
+}
+
+/// <summary>One mesh and the matrix that places it, for combining.</summary>
+public readonly record struct CombineInstance(Mesh Mesh, Matrix4x4 Transform);
+
+/// <summary>Merges meshes into one, applying each one's matrix so that the result is in world space.</summary>
+public static class MeshCombiner
+{
+    public static Mesh Combine(string name, IReadOnlyList<CombineInstance> parts)
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var part in parts)
+        {
+            vertexCount += part.Mesh.VertexCount;
+            indexCount += part.Mesh.Indices?.Length ?? part.Mesh.VertexCount;
+        }
+
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var colors = new Color32[vertexCount];
+        var indices = new int[indexCount];
+        var v = 0;
+        var ix = 0;
+        foreach (var (mesh, m) in parts)
+        {
+            // Normals follow the inverse transpose, so scaled pieces keep correct lighting.
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var src = mesh.Vertices;
+            for (var i = 0; i < src.Length; i++)
+            {
+                vertices[v + i] = Vector3.Transform(src[i], m);
+                normals[v + i] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+                colors[v + i] = mesh.Colors[i];
+            }
+            if (mesh.Indices is { } idx)
+                for (var i = 0; i < idx.Length; i++) indices[ix++] = idx[i] + v;
+            else
+                for (var i = 0; i < src.Length; i++) indices[ix++] = v + i;
+            v += src.Length;
+        }
+        return new Mesh(name, vertices, normals, colors, indices);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace HouseMiner.Engine;
+
+/// <summary>
+/// A camera that circles a centre object: it turns smoothly toward a chosen piece, rotates by itself
+/// when asked, and can be turned by dragging while it is enabled. The front end reads
+/// <see cref="Position"/> and <see cref="Target"/> to draw the 3D view.
+/// </summary>
+public sealed class OrbitCamera : Component
+{
+    private float yaw = 0.6f;
+    private float pitch = 0.42f;
+    private float targetYaw = 0.6f;
+    private float targetPitch = 0.42f;
+    private Vector3 focus;
+    private Vector3 targetFocus;
+
+    public SceneObject? Center { get; private set; }
+
+    /// <summary>Distance from the centre, in world units.</summary>
+    public float Distance { get; set; } = 14f;
+
+    /// <summary>How high above the centre's origin the camera looks.</summary>
+    public float LookHeight { get; set; } = 2.5f;
+
+    /// <summary>Radians per second of the automatic rotation.</summary>
+    public float AutoRotateSpeed { get; set; } = 0.35f;
+
+    public bool AutoRotate { get; set; }
+
+    public float MinPitch { get; set; } = 0.12f;
+    public float MaxPitch { get; set; } = 1.2f;
+
+    public Vector3 Target => focus;
+
+    public Vector3 Position => focus + new Vector3(
+        MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw)) * Distance;
+
+    public float Yaw => yaw;
+
+    /// <summary>Makes <paramref name="center"/> the orbit centre and turns the view toward <paramref name="piece"/>.</summary>
+    public void Focus(SceneObject center, SceneObject? piece)
+    {
+        var changedCenter = Center != center;
+        Center = center;
+        var c = center.Transform.WorldPosition;
+        targetFocus = c + new Vector3(0, LookHeight, 0);
+        if (piece != null)
+        {
+            var d = piece.Transform.WorldPosition - c;
+            if (d.X * d.X + d.Z * d.Z > 0.01f) targetYaw = yaw + WrapAngle(MathF.Atan2(d.X, d.Z) - yaw);
+            // Pieces higher up are seen a little more from above.
+            targetPitch = Math.Clamp(0.3f + 0.06f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
+        }
+        if (changedCenter) focus = targetFocus;
+    }
+
+    /// <summary>A drag by the player, in screen pixels; ignored while the camera is disabled.</summary>
+    public void Drag(Vector2 pixels)
+    {
+        if (!Enabled) return;
+        targetYaw -= pixels.X * 0.008f;
+        targetPitch = Math.Clamp(targetPitch + pixels.Y * 0.006f, MinPitch, MaxPitch);
+        yaw = targetYaw;
+        pitch = targetPitch;
+    }
+
+    protected internal override void OnFrame(float dt)
+    {
+        if (AutoRotate) targetYaw += AutoRotateSpeed * dt;
+        // Ease toward the wanted view; frame-rate independent.
+        var k = 1f - MathF.Exp(-4f * dt);
+        yaw += (targetYaw - yaw) * k;
+        pitch += (targetPitch - pitch) * k;
+        focus += (targetFocus - focus) * k;
+    }
+
+    private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.PI * 2);
+}
