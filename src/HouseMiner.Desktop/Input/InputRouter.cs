@@ -8,17 +8,20 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Turns the window's mouse and keyboard into the game's input: left-button presses and releases go to
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
-/// Space taps the mining button, M switches sound, Escape closes the open panel or quits.
+/// Space taps the mining button, M switches sound, Escape closes the open panel or quits. While a
+/// rewarded video plays, all input goes to the video instead.
 /// </summary>
 public sealed class InputRouter
 {
     private readonly MainScene main;
     private readonly UiInput ui;
+    private readonly LocalAdNetwork? ads;
     private Vector2 lastMouse;
 
-    public InputRouter(MainScene main)
+    public InputRouter(MainScene main, LocalAdNetwork? ads = null)
     {
         this.main = main;
+        this.ads = ads;
         ui = new UiInput(main.Scene);
     }
 
@@ -31,6 +34,14 @@ public sealed class InputRouter
     public void Process(Func<Vector2, Vector2> toReference)
     {
         var mouse = toReference(Raylib.GetMousePosition());
+        if (ads is { IsShowing: true })
+        {
+            // A mining button held by Space when the video began would stay pressed; let it go.
+            if (main.MiningButton.IsHeld) main.MiningButton.Release();
+            ads.ProcessInput();
+            lastMouse = mouse;
+            return;
+        }
         if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.PointerDown(mouse);
         if (mouse != lastMouse) ui.PointerMove(mouse);
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.PointerUp(mouse);
