@@ -8,8 +8,8 @@ namespace HouseMiner.Desktop;
 
 /// <summary>
 /// The window and its frame loop at 60 frames per second: input, one scene step, layout, then the 3D
-/// view and the user interface. Focus changes and minimising reach the scene as focus and pause;
-/// closing the window quits the scene, which writes the save file.
+/// view, the user interface and a rewarded video when one plays. Focus changes and minimising reach
+/// the scene as focus and pause; closing the window quits the scene, which writes the save file.
 /// </summary>
 public sealed class GameWindow(Settings settings)
 {
@@ -42,15 +42,18 @@ public sealed class GameWindow(Settings settings)
         var sprites = new SpriteLibrary(scene.Log);
         var ui = new UiRenderer(fonts, sprites);
 
+        var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
         var services = new GameServices
         {
             DataFolder = settings.DataFolder,
             Save = settings.Save,
             Analytics = new FileAnalytics(settings.DataFolder, scene.Log),
             Social = new LogSocial(scene.Log),
+            Ads = ads,
+            AdKeys = settings.AdKeys,
         };
         var main = MainSceneBuilder.Build(scene, services);
-        var input = new InputRouter(main);
+        var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
         var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
 
@@ -65,7 +68,8 @@ public sealed class GameWindow(Settings settings)
                 UiLayout.Compute(scene, reference);
                 input.Process(p => (p - offset) / scale);
 
-                scene.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f));
+                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                scene.Step(dt);
 
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
@@ -77,6 +81,9 @@ public sealed class GameWindow(Settings settings)
                 Raylib.ClearBackground(new Color(14, 18, 28, 255));
                 view.Draw(scene, main.View.Rect, scale, offset);
                 ui.Draw(scene, scale, offset, reference);
+                // A rewarded video plays over everything; its reward is raised here, on the main thread.
+                ads.Update(dt);
+                ads.Draw(fonts);
                 Raylib.EndDrawing();
             }
         }

@@ -12,6 +12,8 @@ public sealed class Settings
     public const string DefaultSalt = "HouseMinerSalt!";
     public const string DefaultConnectUrl = "https://houseminer.game/connect";
     public const string DefaultTimeService = "https://worldtimeapi.org";
+    public const string DefaultAdsKeyAndroid = "4d1e5c0a";
+    public const string DefaultAdsKeyIos = "4d1e5c0b";
 
     private sealed record Option(string Name, string Variable, string Meaning, Func<string> Default);
 
@@ -23,12 +25,15 @@ public sealed class Settings
         new("--connect-url", "HOUSEMINER_CONNECT_URL", "text from which the save password is made", () => DefaultConnectUrl),
         new("--time-service", "HOUSEMINER_TIME_SERVICE", "base address of the time service", () => DefaultTimeService),
         new("--ads", "HOUSEMINER_ADS", "rewarded videos: available or unavailable", () => "available"),
+        new("--ads-key-android", "HOUSEMINER_ADS_KEY_ANDROID", "ad service key of the Android app: 8 hexadecimal digits", () => DefaultAdsKeyAndroid),
+        new("--ads-key-ios", "HOUSEMINER_ADS_KEY_IOS", "ad service key of the iOS app: 8 hexadecimal digits", () => DefaultAdsKeyIos),
     ];
 
     public required string DataFolder { get; init; }
     public required SaveSettings Save { get; init; }
     public required Uri TimeService { get; init; }
     public required bool AdsAvailable { get; init; }
+    public required AdKeys AdKeys { get; init; }
 
     /// <summary>The result of reading the settings: the settings, a request for help, or the problems found.</summary>
     public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems);
@@ -73,6 +78,11 @@ public sealed class Settings
         if (ads is not ("available" or "unavailable"))
             problems.Add("--ads / HOUSEMINER_ADS: must be 'available' or 'unavailable'");
 
+        var adKeys = new AdKeys(Value(Options[6]), Value(Options[7]));
+        foreach (var p in adKeys.Problems())
+            problems.Add(p.StartsWith("android", StringComparison.Ordinal) ? "--ads-key-android / HOUSEMINER_ADS_KEY_ANDROID" + p[7..]
+                : "--ads-key-ios / HOUSEMINER_ADS_KEY_IOS" + p[3..]);
+
         if (problems.Count > 0) return new ParseResult(null, false, problems);
         return new ParseResult(new Settings
         {
@@ -80,6 +90,7 @@ public sealed class Settings
             Save = save,
             TimeService = time!,
             AdsAvailable = ads == "available",
+            AdKeys = adKeys,
         }, false, problems);
     }
 
@@ -96,11 +107,11 @@ public sealed class Settings
         foreach (var o in Options)
         {
             var shown = o.Name is "--save-key" or "--save-salt" ? "built in (see README)" : o.Default();
-            lines.Add($"  {o.Name,-16} {o.Variable,-26} {o.Meaning}");
-            lines.Add($"  {"",-16} {"",-26} default: {shown}");
+            lines.Add($"  {o.Name,-17} {o.Variable,-26} {o.Meaning}");
+            lines.Add($"  {"",-17} {"",-26} default: {shown}");
         }
         lines.Add("");
-        lines.Add("Keys: Space taps the mining button, M switches sound, Escape closes a panel or quits.");
+        lines.Add("Keys: Space taps the mining button, M switches sound, Escape closes a video or a panel, or quits.");
         return string.Join(Environment.NewLine, lines);
     }
 

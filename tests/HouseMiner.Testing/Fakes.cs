@@ -48,3 +48,55 @@ public sealed class RecordingAudio : IAudioOutput
     /// <summary>Sounds that a player would hear (played while the volume was up).</summary>
     public IEnumerable<string> Heard => Played.Where(p => p.Volume > 0).Select(p => p.Clip);
 }
+
+/// <summary>
+/// An ad service under the test's control: availability is a switch, every call is written down in
+/// order, and the test decides when a reward arrives.
+/// </summary>
+public sealed class FakeAdMediation : IAdMediation
+{
+    private Action<string>? rewarded;
+
+    /// <summary>Whether a rewarded video can be shown; a test switches it.</summary>
+    public bool Available { get; set; } = true;
+
+    /// <summary>Every call in order, for example "SetClientSideCallbacks(True)", "Init(0a1b2c3d)", "register".</summary>
+    public List<string> Calls { get; } = new();
+
+    public int ShowCalls { get; private set; }
+    public int AvailabilityQueries { get; private set; }
+    public List<bool> Pauses { get; } = new();
+
+    /// <summary>How many handlers are registered for the reward notification now.</summary>
+    public int RewardHandlers => rewarded?.GetInvocationList().Length ?? 0;
+
+    public event Action<string>? RewardedVideoAdRewarded
+    {
+        add { Calls.Add("register"); rewarded += value; }
+        remove { Calls.Add("unregister"); rewarded -= value; }
+    }
+
+    public void SetClientSideCallbacks(bool enabled) => Calls.Add($"SetClientSideCallbacks({enabled})");
+    public void Init(string appKey) => Calls.Add($"Init({appKey})");
+
+    public void OnApplicationPause(bool paused)
+    {
+        Calls.Add($"OnApplicationPause({paused})");
+        Pauses.Add(paused);
+    }
+
+    public bool IsRewardedVideoAvailable()
+    {
+        AvailabilityQueries++;
+        return Available;
+    }
+
+    public void ShowRewardedVideo()
+    {
+        Calls.Add("ShowRewardedVideo()");
+        ShowCalls++;
+    }
+
+    /// <summary>The service reports that the player earned the reward of a video, as after watching it to the end.</summary>
+    public void DeliverReward(string placement = "DefaultRewardedVideo") => rewarded?.Invoke(placement);
+}

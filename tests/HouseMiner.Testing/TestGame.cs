@@ -13,6 +13,7 @@ public sealed class TestGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
     public static readonly SaveSettings Settings = new("TestKey-16-chars", "TestSalt15chars", "https://example.test/connect");
+    public static readonly AdKeys AdKeys = new("a1b2c3d4", "0e0f1a2b");
 
     private readonly bool ownsFolder;
     private bool disposed;
@@ -32,6 +33,8 @@ public sealed class TestGame : IDisposable
             Save = settings,
             Analytics = Analytics,
             Social = Social,
+            Ads = Ads,
+            AdKeys = AdKeys,
         };
         Main = MainSceneBuilder.Build(Scene, Services);
         Input = new UiInput(Scene);
@@ -44,6 +47,7 @@ public sealed class TestGame : IDisposable
     public RecordingLogSink Log { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingSocial Social { get; } = new();
+    public FakeAdMediation Ads { get; } = new();
     public RecordingAudio Audio { get; } = new();
     public string DataFolder { get; }
     public int Seed { get; }
@@ -51,6 +55,7 @@ public sealed class TestGame : IDisposable
 
     public GameManager Manager => Main.Manager;
     public MainMenu Menu => Main.Menu;
+    public MediationManager Mediation => Scene.FindComponent<MediationManager>() ?? throw new InvalidOperationException("The scene has no MediationManager.");
     public string SavePath => Path.Combine(DataFolder, "services_version.txt");
 
     /// <summary>A new game in a fresh data folder, started and ready for its first frame.</summary>
@@ -69,6 +74,7 @@ public sealed class TestGame : IDisposable
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
     {
         GameManager.instance = null;
+        MediationManager.instance = null;
         return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings);
     }
 

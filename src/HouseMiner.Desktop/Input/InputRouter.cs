@@ -8,19 +8,22 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Turns the window's mouse and keyboard into the game's input: left-button presses and releases go to
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
-/// Space taps the mining button, M switches sound, Escape closes the open panel or quits.
+/// Space taps the mining button, M switches sound, Escape closes the open panel or quits. While a
+/// rewarded video plays, all input goes to the video instead.
 /// </summary>
 public sealed class InputRouter : IDisposable
 {
     private readonly MainScene main;
     private readonly UiInput ui;
     private readonly MouseButtonEvents buttons;
+    private readonly LocalAdNetwork? ads;
     private Vector2 lastMouse;
 
     /// <summary>Create after the window is open: the mouse hook attaches to it.</summary>
-    public InputRouter(MainScene main)
+    public InputRouter(MainScene main, LocalAdNetwork? ads = null)
     {
         this.main = main;
+        this.ads = ads;
         ui = new UiInput(main.Scene);
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
@@ -38,6 +41,11 @@ public sealed class InputRouter : IDisposable
         buttons.Update();
         while (buttons.TryDequeue(out var e))
         {
+            if (ads is { IsShowing: true })
+            {
+                ads.ProcessPointer(e);
+                continue;
+            }
             if (e.Button != 0) continue;
             var at = toReference(e.Position);
             if (at != lastMouse) ui.PointerMove(at);
@@ -46,6 +54,14 @@ public sealed class InputRouter : IDisposable
             else ui.PointerUp(at);
         }
         var mouse = toReference(Raylib.GetMousePosition());
+        if (ads is { IsShowing: true })
+        {
+            // A mining button held by Space when the video began would stay pressed; let it go.
+            if (main.MiningButton.IsHeld) main.MiningButton.Release();
+            ads.ProcessInput();
+            lastMouse = mouse;
+            return;
+        }
         if (mouse != lastMouse) ui.PointerMove(mouse);
         lastMouse = mouse;
 

@@ -43,6 +43,11 @@ public static class MainSceneBuilder
         manager.analytics = services.Analytics;
         manager.social = services.Social;
 
+        var mediation = scene.CreateObject("MediationManager").AddComponent<MediationManager>();
+        mediation.appKeyAndroid = services.AdKeys.Android;
+        mediation.appKeyIos = services.AdKeys.Ios;
+        mediation.ads = services.Ads;
+
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<RectLayout>().Stretch();
         var view = Node(scene, canvas, "View", 0, 0, Width, ViewBottom).GetComponent<RectLayout>()!;

@@ -50,4 +50,6 @@ public sealed class GameServices
     public required SaveSettings Save { get; init; }
     public required IAnalytics Analytics { get; init; }
     public required ISocial Social { get; init; }
+    public required IAdMediation Ads { get; init; }
+    public required AdKeys AdKeys { get; init; }
 }
