@@ -1,10 +1,22 @@
 namespace HouseMiner.Bench;
 
+/// <summary>Runs the benchmark named by the first argument; each prints its own figures.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
+        ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("HouseMiner benchmarks: none selected yet.");
-        return 0;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("Usage: dotnet run -c Release --project bench/HouseMiner.Bench -- <benchmark>");
+            foreach (var (name, (about, _)) in Benchmarks) Console.WriteLine($"  {name,-10} {about}");
+            return args.Length == 0 ? 0 : 1;
+        }
+        return bench.Run(args[1..]);
     }
 }
