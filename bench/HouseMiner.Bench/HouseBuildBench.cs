@@ -13,9 +13,7 @@ public static class HouseBuildBench
 {
     public static int Run(string[] args)
     {
-        var houses = HouseCatalogue.LoadBuiltIn();
-        PrintCatalogue(houses);
-
+        // The first run comes first, so its time includes the JIT as the game's start-up does.
         for (var run = 0; run < 6; run++)
         {
             var watch = Stopwatch.StartNew();
@@ -34,6 +32,7 @@ public static class HouseBuildBench
                                   $"all houses built {total.TotalMilliseconds:F1} ms ({objects} objects, {vertices:N0} vertices in ready-made meshes)");
             }
         }
+        PrintCatalogue(HouseCatalogue.LoadBuiltIn());
         return 0;
     }
 

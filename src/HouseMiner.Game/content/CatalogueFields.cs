@@ -32,6 +32,10 @@ internal sealed class CatalogueFields
 
     public CatalogueException Fail(string problem) => new($"{Entry}: {problem}");
 
+    /// <summary>A problem of this object as a whole, after its place: "openings[2]: the opening ...".</summary>
+    public CatalogueException FailHere(string problem) =>
+        prefix.Length == 0 ? Fail(problem) : Fail($"{prefix.TrimEnd('.')}: {problem}");
+
     public bool Has(string name) => element.TryGetProperty(name, out _);
 
     /// <summary>The names of all fields, in the order written, for objects whose fields are the data.</summary>
@@ -137,7 +141,8 @@ internal sealed class CatalogueFields
         return fallback;
     }
 
-    private static string Range(int min, int max) => max == int.MaxValue ? $"at least {min}" : $"{min} to {max}";
+    private static string Range(int min, int max) =>
+        max == int.MaxValue ? $"at least {min}" : min == max ? $"{min}" : $"{min} to {max}";
 
     internal static string Describe(JsonElement value) => value.ValueKind switch
     {

@@ -159,11 +159,11 @@ public static class HouseCatalogue
         // Openings keep clear of the corners and of the top course, so the walls still hold together.
         var halfLength = (side is WallSide.Front or WallSide.Back ? plan.Width : plan.Depth) / 2 - plan.WallThickness - 0.1f;
         if (opening.From < -halfLength || opening.To > halfLength)
-            throw f.Fail($"the opening reaches past the end of its wall (it must stay within {halfLength:0.##} of the middle)");
+            throw f.FailHere($"the opening reaches past the end of its wall (it must stay within {halfLength:0.##} of the middle)");
         if (opening.Top > plan.WallHeight - 0.15f)
-            throw f.Fail($"the opening reaches to {opening.Top:0.##}, too close to the top of the wall at {plan.WallHeight:0.##}");
+            throw f.FailHere($"the opening reaches to {opening.Top:0.##}, too close to the top of the wall at {plan.WallHeight:0.##}");
         if (kind == OpeningKind.Door && opening.Bottom != 0)
-            throw f.Fail("a door starts at the floor: its bottom must be 0");
+            throw f.FailHere("a door starts at the floor: its bottom must be 0");
         return opening;
     }
 

@@ -127,7 +127,7 @@ internal static partial class ShapeRules
 
         var plan = c.Plan;
         var doors = OpeningsOf(c, OpeningKind.Door).Where(o => o.Bottom == 0).ToList();
-        if (doors.Count == 0) throw f.Fail("shape steps: the house has no door on the ground to lead up to");
+        if (doors.Count == 0) throw f.FailHere("the house has no door on the ground for the steps to lead up to");
         var pieces = new List<PieceLayout>();
         foreach (var o in doors)
         {
@@ -209,7 +209,7 @@ internal static partial class ShapeRules
             s.RejectUnknown();
             return spot;
         }).ToList();
-        if (top <= bottom + courseHeight) throw f.Fail("shape.top must stand at least a course above shape.bottom");
+        if (top <= bottom + courseHeight) throw f.FailHere("top must stand at least a course above bottom");
 
         var courses = Math.Max(1, (int)MathF.Round((top - bottom) / courseHeight));
         var h = (top - bottom) / courses;
@@ -253,7 +253,7 @@ internal static partial class ShapeRules
         var rails = f.Int("rails", 1, 4, 2);
         var gate = f.Number("gate", 0, 4, 0);
         var postSize = f.Number("postSize", 0.04f, 0.4f, 0.1f);
-        if (gate >= width - 2 * spacing) throw f.Fail("shape.gate must leave fence on both sides of it");
+        if (gate >= width - 2 * spacing) throw f.FailHere("the gate must leave some fence on both sides of it");
 
         // The outline as a chain of corners, from the right post of the gate (or the front right corner
         // when there is no gate) round to the left post of the gate.

@@ -200,7 +200,7 @@ internal static partial class ShapeRules
 
         var plan = c.Plan;
         var top = plan.WallTop;
-        if (top + rise > MaxHeight) throw f.Fail($"shape.rise puts the ridge at {top + rise:0.##}, above {MaxHeight}");
+        if (top + rise > MaxHeight) throw f.FailHere($"rise puts the ridge at {top + rise:0.##}, above {MaxHeight}");
         // "Along" runs with the ridge, "across" from the ridge down to the eaves.
         var along = ridgeAlongX ? Vector3.UnitX : Vector3.UnitZ;
         var across = ridgeAlongX ? Vector3.UnitZ : Vector3.UnitX;
