@@ -7,6 +7,8 @@ public static class Program
     {
         ["headless"] = ("frames per second and bytes allocated per frame of the headless scene step", HeadlessBench.Run),
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
+        ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
+        ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
     };
 
     public static int Main(string[] args)
