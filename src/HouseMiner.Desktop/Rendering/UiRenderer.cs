@@ -107,6 +107,17 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 
         if (image.Sprite != null && sprites.TryGet(image.Sprite, out var texture))
         {
+            if (image.SliceBorder > 0)
+            {
+                var b = (int)image.SliceBorder;
+                var patch = new NPatchInfo
+                {
+                    Source = new Rectangle(0, 0, texture.Width, texture.Height),
+                    Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch,
+                };
+                Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, ToColor(tint));
+                return;
+            }
             // Pictures keep their proportions inside the rectangle.
             var side = MathF.Min(rect.Width, rect.Height);
             var dest = new Rectangle(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, side);

@@ -126,6 +126,12 @@ public sealed class Image : Component
 
     /// <summary>Draws a circle inscribed in the rectangle instead of a box.</summary>
     public bool Round { get; set; }
+
+    /// <summary>
+    /// When above 0, the sprite is drawn in nine slices: corners of this many sprite pixels keep their
+    /// size and the rest stretches over the rectangle. Otherwise the sprite keeps its proportions.
+    /// </summary>
+    public float SliceBorder { get; set; }
 }
 
 /// <summary>

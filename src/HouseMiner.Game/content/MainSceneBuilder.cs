@@ -18,6 +18,14 @@ public sealed class MainScene
     public required RectLayout View { get; init; }
 
     public required Button MiningButton { get; init; }
+
+    public required OrbitCamera Camera { get; init; }
+    public required Upgrades Upgrades { get; init; }
+
+    /// <summary>The tab of each house, in catalogue order, then the two looks of the upgrades tab.</summary>
+    public required IReadOnlyList<Button> HouseTabs { get; init; }
+    public required Button UpgradesTabOn { get; init; }
+    public required Button UpgradesTabOff { get; init; }
 }
 
 /// <summary>
@@ -30,8 +38,11 @@ public static class MainSceneBuilder
     public const float Height = 960;
     public const float ViewBottom = 612;
 
-    public static MainScene Build(Scene scene, GameServices services)
+    public const float ListTop = 676;
+
+    public static MainScene Build(Scene scene, GameServices services, GameContent? content = null)
     {
+        content ??= GameContent.LoadBuiltIn();
         RegisterSounds(scene);
 
         var managerObject = scene.CreateObject("GameManager");
@@ -57,8 +68,13 @@ public static class MainSceneBuilder
         menu.analytics = services.Analytics;
         menu.pixare = new AudioClip("pick");
 
+        var upgrades = canvas.AddComponent<Upgrades>();
+        var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
+
+        BuildHouses(scene, menu, content.Houses);
         BuildHeader(scene, canvas, menu);
         var mining = BuildMining(scene, canvas, menu);
+        var (tabs, tabOn, tabOff) = BuildLists(scene, canvas, menu, upgrades, content);
 
         return new MainScene
         {
@@ -68,7 +84,156 @@ public static class MainSceneBuilder
             Canvas = canvas,
             View = view,
             MiningButton = mining,
+            Camera = camera,
+            Upgrades = upgrades,
+            HouseTabs = tabs,
+            UpgradesTabOn = tabOn,
+            UpgradesTabOff = tabOff,
         };
+    }
+
+    /// <summary>The 3D houses under the object tagged "Houses", which also carries the mesh baker, and the dust.</summary>
+    private static void BuildHouses(Scene scene, MainMenu menu, IReadOnlyList<HouseDefinition> houses)
+    {
+        var root = scene.CreateObject("Houses");
+        root.Tag = "Houses";
+        root.AddComponent<MeshCombine>();
+        for (var i = 0; i < houses.Count; i++)
+        {
+            var def = houses[i];
+            var built = HouseSceneFactory.Build(scene, root, def, i);
+            built.HouseScene.SetActive(false);
+            var info = new HousesInfo
+            {
+                title = def.Title,
+                houseSprite = new Sprite(def.HouseSprite),
+                houseScene = built.HouseScene,
+                houseBaked = built.HouseBaked,
+                ambientColor = def.AmbientColor,
+            };
+            for (var j = 0; j < def.Elements.Count; j++)
+            {
+                var e = def.Elements[j];
+                var element = built.Elements[j];
+                info.housesItems.Add(new HousesItem
+                {
+                    title = e.Title,
+                    icon = new Sprite(e.Icon),
+                    price = e.Price,
+                    priceStep = e.PriceStep,
+                    persecond = e.PerSecond,
+                    currentProgress = 0,
+                    elementsParent = element.ElementsParent,
+                    backedMesh = element.BackedMesh,
+                    elements = element.Pieces.ToArray(),
+                    upgradeType = e.UpgradeType,
+                });
+            }
+            menu.housesInf.Add(info);
+        }
+
+        var dust = scene.CreateObject("Dust", root);
+        var particles = dust.AddComponent<ParticleSystem>();
+        particles.IsInterface = false;
+        particles.Settings = new ParticleSettings
+        {
+            Duration = 0.3f, Burst = 26, LifetimeMin = 0.5f, LifetimeMax = 1.1f, SpeedMin = 0.6f, SpeedMax = 1.8f,
+            SizeMin = 0.08f, SizeMax = 0.2f, Radius = 0.25f, Flat = false, Upward = true, Gravity = new Vector3(0, -1.2f, 0),
+            ColorStart = Rgba.FromHex("#d9c6a3d0"), ColorEnd = Rgba.FromHex("#f2e8d600"), MaxParticles = 120,
+        };
+        menu.dustParticles = particles;
+        menu.build = new AudioClip("build");
+        menu.completed = new AudioClip("completed");
+    }
+
+    /// <summary>The bottom of the screen: house tabs, the upgrades tab, the construction lists and the upgrade list.</summary>
+    private static (List<Button> Tabs, Button On, Button Off) BuildLists(Scene scene, SceneObject canvas, MainMenu menu,
+        Upgrades upgrades, GameContent content)
+    {
+        var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom);
+        Box(bottom, Palette.Dark, 0, blocks: true);
+
+        // Seen when a finished house hides its construction list.
+        var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 120);
+        Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "House complete!", 30, TextAlign.Center, Palette.Gold);
+        Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "It turns on its own. Pick another house to build.", 19,
+            TextAlign.Center, Palette.SoftWhite, bold: false);
+
+        menu.activeHouse = new Sprite("tab_active");
+        menu.disableHouse = new Sprite("tab_inactive");
+        menu.enabledHouse = Rgba.White;
+        menu.disabledHouse = new Rgba(0.62f, 0.66f, 0.74f, 0.9f);
+
+        const float tabTop = 8, tabWidth = 120, tabHeight = 54, tabGap = 8, tabLeft = 14;
+        var tabs = new List<Button>();
+        for (var i = 0; i < menu.housesInf.Count; i++)
+        {
+            var house = menu.housesInf[i];
+            var tab = Node(scene, bottom, $"HouseTab_{i}", tabLeft + i * (tabWidth + tabGap), tabTop, tabWidth, tabHeight);
+            house.houseBg = Picture(tab, "tab_inactive");
+            house.houseBg.SliceBorder = 28;
+            house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
+            var button = tab.AddComponent<Button>();
+            var id = i + 1;
+            button.AddClickHandler(() => menu.SwitchPanel(id));
+            tabs.Add(button);
+        }
+        var upgradesX = tabLeft + menu.housesInf.Count * (tabWidth + tabGap);
+        Button UpgradesTab(string name, string background)
+        {
+            var tab = Node(scene, bottom, name, upgradesX, tabTop, tabWidth, tabHeight);
+            Picture(tab, background).SliceBorder = 28;
+            Picture(Stretch(scene, tab, "Picture", 5), "tab_upgrades");
+            var button = tab.AddComponent<Button>();
+            button.AddClickHandler(() => menu.SwitchPanel(0));
+            return button;
+        }
+        var on = UpgradesTab("UpgradesTabOn", "tab_active");
+        var off = UpgradesTab("UpgradesTabOff", "tab_inactive");
+        menu.upgradeBtnOn = on.Owner;
+        menu.upgradeBtnOff = off.Owner;
+
+        // The construction lists: one content object per house inside one scroll view.
+        var items = Node(scene, bottom, "ItemsPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        Box(items, Palette.Dark, 0);
+        menu.itemsPanel = items;
+        var unlock = Stretch(scene, items, "UnlockPanel");
+        menu.unlockPanel = unlock;
+        var scroll = Stretch(scene, unlock, "Scroll").AddComponent<ScrollView>();
+        menu.scrollRect = scroll;
+        foreach (var house in menu.housesInf)
+        {
+            house.houseContainer = ListContent(scene, scroll.Owner, $"Container_{house.title}");
+            house.houseContainer.SetActive(false);
+        }
+        menu.buildItemProcessed = RowTemplates.BuildProcessed();
+        menu.buildItemCompleted = RowTemplates.BuildCompleted();
+
+        // The upgrade list.
+        var upgradesPanel = Node(scene, bottom, "UpgradesPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        Box(upgradesPanel, Palette.Dark, 0);
+        var upgradesScroll = Stretch(scene, upgradesPanel, "Scroll").AddComponent<ScrollView>();
+        upgradesScroll.Content = ListContent(scene, upgradesScroll.Owner, "UpgradesContainer");
+        upgradesPanel.SetActive(false);
+        menu.upgradesPanel = upgradesPanel;
+        upgrades.upgradesContainer = upgradesScroll.Content;
+        upgrades.upgradeProcessed = RowTemplates.UpgradeProcessed();
+        upgrades.upgradeCompleted = RowTemplates.UpgradeCompleted();
+        foreach (var def in content.Upgrades) upgrades.itemsForUpgrades.Add(def.ToItem());
+
+        return (tabs, on, off);
+    }
+
+    private static SceneObject ListContent(Scene scene, SceneObject scroll, string name)
+    {
+        var content = scene.CreateObject(name, scroll);
+        var layout = content.AddComponent<RectLayout>();
+        layout.AnchorMin = Vector2.Zero;
+        layout.AnchorMax = new Vector2(1, 0);
+        var stack = content.AddComponent<VerticalLayout>();
+        stack.Padding = 8;
+        stack.Spacing = 8;
+        return content;
     }
 
     private static void RegisterSounds(Scene scene)

@@ -5,7 +5,21 @@ namespace HouseMiner.Game;
 /// <summary>The one count format of the game: up to 999 plain, then K, M or B with at most one decimal.</summary>
 public static class NumberFormat
 {
+    // The same counts are shown again and again (prices on every coin change), so recent texts are kept.
+    [ThreadStatic] private static Dictionary<int, string>? recent;
+    private const int RecentLimit = 512;
+
     public static string ReturnNumber(int number)
+    {
+        recent ??= new Dictionary<int, string>(RecentLimit);
+        if (recent.TryGetValue(number, out var known)) return known;
+        if (recent.Count >= RecentLimit) recent.Clear();
+        var text = Format(number);
+        recent[number] = text;
+        return text;
+    }
+
+    private static string Format(int number)
     {
         if (number <= 999) return number.ToString(CultureInfo.InvariantCulture);
         var (divisor, suffix) = number switch

@@ -20,6 +20,7 @@ public sealed partial class MainMenu : Component
 
     // Run-time companions, looked up at creation.
     public AudioSource audioSourcePix = null!;
+    public ScrollView scrollRectBuilds = null!;
 
     public bool vibration;
     public int tutorialCurrentStep;
@@ -33,6 +34,11 @@ public sealed partial class MainMenu : Component
     protected override void OnCreate()
     {
         audioSourcePix = Owner.GetComponent<AudioSource>()!;
+        upgradesComponent = Owner.GetComponent<Upgrades>()!;
+        scrollRectBuilds = unlockPanel.GetComponentsInChildren<ScrollView>()[0];
+        cameraController = Scene.FindComponent<OrbitCamera>()!;
+        meshBacker = Scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!;
+        dustTransform = dustParticles.Owner.Transform;
 
         var game = Game;
         game.CoinsUpdate += CoinsText;
@@ -45,15 +51,13 @@ public sealed partial class MainMenu : Component
 
     protected override void OnStart()
     {
-        // 1. The coin count for the first construction rows is read here once the houses exist.
-        // 2. An empty power bar.
+        var coins = Game.CoinsCount;
         pickaxePowerImg.FillAmount = 0;
-        // 3. The houses and their rows are restored here once the houses exist.
-        // 4. Sound buttons as saved.
+        RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
-        // 5. to 8. The saved house, the present, the tutorial and the camera join here with their features.
-        // 9.
+        SwitchPanel(Game.CurrentHouse);
+        // The present, and the tutorial's start with its hold on the camera, join here with their features.
         adCounter = 0;
         // 10.
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
@@ -62,6 +66,7 @@ public sealed partial class MainMenu : Component
     public void CoinsText(int count, string str)
     {
         coinsCountTxt.Text = str;
+        if (currentHouse >= 0) LoadBuilds(count, currentHouse, true);
     }
 
     public void GemText(int count, string str) => gemsCountTxt.Text = str;

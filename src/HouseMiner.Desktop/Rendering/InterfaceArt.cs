@@ -1,0 +1,62 @@
+using System.Numerics;
+using HouseMiner.Engine;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>The pictures of the interface itself: tabs, the video button, the upgrade badges.</summary>
+public static class InterfaceArt
+{
+    private static Rgba C(string hex) => Rgba.FromHex(hex);
+
+    public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
+    {
+        ["tab_active"] = p => Tab(p, C("#f7d774"), C("#fff1bd")),
+        ["tab_inactive"] = p => Tab(p, C("#2e3a52"), C("#3b4a66")),
+        ["tab_upgrades"] = UpgradesTab,
+        ["video"] = Video,
+        ["star"] = Star,
+    };
+
+    /// <summary>An upward arrow in the lower right corner, laid over an upgrade's picture.</summary>
+    public static void UpgradeBadge(SpritePainter p)
+    {
+        p.Circle(98, 98, 27, C("#2f8f3a"));
+        p.Circle(98, 96, 27, C("#4cbb5a"));
+        p.Polygon(C("#ffffff"), new(98, 76), new(114, 96), new(104, 96), new(104, 112), new(92, 112), new(92, 96), new(82, 96));
+    }
+
+    private static void Tab(SpritePainter p, Rgba face, Rgba light)
+    {
+        // Tabs are wide; the picture is drawn square, so the face fills the square and the box stretches it.
+        p.RoundRect(2, 2, 126, 126, 26, face);
+        p.RoundRect(8, 8, 120, 60, 20, light.WithAlpha(0.35f));
+    }
+
+    private static void UpgradesTab(SpritePainter p)
+    {
+        p.Polygon(C("#ffd24a"), new(64, 14), new(104, 58), new(80, 58), new(80, 104), new(48, 104), new(48, 58), new(24, 58));
+        p.Polygon(C("#fff3b0"), new(64, 24), new(92, 54), new(72, 54), new(72, 96), new(64, 96));
+        p.RoundRect(40, 106, 88, 118, 5, C("#ffd24a"));
+    }
+
+    private static void Video(SpritePainter p)
+    {
+        p.RoundRect(10, 22, 118, 106, 18, C("#ffffff"));
+        p.RoundRect(18, 30, 110, 98, 12, C("#5b3fd1"));
+        p.Polygon(C("#ffffff"), new(52, 44), new(88, 64), new(52, 84));
+    }
+
+    public static void Star(SpritePainter p)
+    {
+        var points = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? 56 : 24;
+            points[i] = new Vector2(64 + r * MathF.Cos(a), 66 + r * MathF.Sin(a));
+        }
+        p.Polygon(C("#e0a81c"), points.Select(q => q + new Vector2(0, 3)).ToArray());
+        p.Polygon(C("#ffd24a"), points);
+        p.Circle(56, 52, 8, C("#fff3b0").WithAlpha(0.8f));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// A construction row: picture, caption, progress bar with "built/total", price of the next piece,
+/// income per second and the buy button. It shows what it is given and forwards the tap.
+/// </summary>
+public sealed class BuildedItem : Component
+{
+    public Image icon = null!;
+    public Label title = null!;
+    public Image progress = null!;
+    public Label progressTxt = null!;
+    public Label price = null!;
+    public Label persecond = null!;
+    public Button action = null!;
+    public ParticleSystem particleEffect = null!;
+    public int x;
+    public int y;
+
+    /// <summary>The completed form: picture and caption, no button.</summary>
+    public void Init(int _x, int _y, Sprite _sprite, string _title)
+    {
+        x = _x;
+        y = _y;
+        icon.Sprite = _sprite;
+        title.Text = _title;
+    }
+
+    /// <summary>The in-progress form: as the short one, then the values, and a tap handler that buys for (_x, _y).</summary>
+    public void Init(int _x, int _y, Sprite _sprite, string _title, float _progress, int _maxprogress, string _price,
+        string _persecond, bool _btnstate, MainMenu _action)
+    {
+        Init(_x, _y, _sprite, _title);
+        UpdateItem(_progress, _maxprogress, _price, _persecond, _btnstate);
+        action.AddClickHandler(() => _action.BuildAction(_x, _y));
+    }
+
+    public void UpdateItem(float _progress, int _maxprogress, string _price, string _persecond, bool _btnstate)
+    {
+        progress.FillAmount = _progress / _maxprogress;
+        // Rows refresh on every coin change; their texts are rebuilt only when their values change.
+        if (_progress != shownProgress || _maxprogress != shownMax || progressTxt.Text.Length == 0)
+        {
+            shownProgress = _progress;
+            shownMax = _maxprogress;
+            progressTxt.Text = _progress.ToString("f0", CultureInfo.InvariantCulture) + "/" +
+                               _maxprogress.ToString(CultureInfo.InvariantCulture);
+        }
+        price.Text = _price;
+        if (!string.Equals(_persecond, shownPerSecond, StringComparison.Ordinal))
+        {
+            shownPerSecond = _persecond;
+            persecond.Text = _persecond + "/sec";
+        }
+        action.Interactable = _btnstate;
+    }
+
+    private float shownProgress = float.NaN;
+    private int shownMax;
+    private string? shownPerSecond;
+
+    public void PlayEffect() => particleEffect.Play();
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// An upgrade row: picture, caption, the bonus line ("+15% to ..."), the price of the next coin step,
+/// and either the coin button or the video button. It forwards both taps to the upgrade step.
+/// </summary>
+public sealed class UpgradeItem : Component
+{
+    public Image icon = null!;
+    public Label title = null!;
+    public Label subtitle = null!;
+    public Label price = null!;
+    public Button action = null!;
+    public Button reward = null!;
+    public ParticleSystem particleEffect = null!;
+    public string subTemp = "";
+    public int id;
+
+    private float shownValue = float.NaN;
+
+    /// <summary>The completed form: picture and caption only.</summary>
+    public void Init(int _id, Sprite _sprite, string _title)
+    {
+        id = _id;
+        icon.Sprite = _sprite;
+        title.Text = _title;
+    }
+
+    /// <summary>The in-progress form; both buttons call the upgrade step of this row's id.</summary>
+    public void Init(int _id, Sprite _sprite, string _title, string _subtitle, string _price, bool _btnstate, Upgrades _action)
+    {
+        Init(_id, _sprite, _title);
+        subtitle.Text = _subtitle;
+        subTemp = _subtitle;
+        price.Text = _price;
+        action.Interactable = _btnstate;
+        action.AddClickHandler(() => _action.UpgradeAction(id));
+        reward.AddClickHandler(() => _action.UpgradeAction(id));
+    }
+
+    public void UpdateItem(float _value, string _price, bool _btnstate, bool _isReward)
+    {
+        if (_value != shownValue)
+        {
+            shownValue = _value;
+            subtitle.Text = "+" + _value.ToString(CultureInfo.CurrentCulture) + "% to " + subTemp;
+        }
+        action.Interactable = _btnstate;
+        price.Text = _price;
+        action.Owner.SetActive(!_isReward);
+        reward.Owner.SetActive(_isReward);
+    }
+
+    public void PlayEffect() => particleEffect.Play();
+}

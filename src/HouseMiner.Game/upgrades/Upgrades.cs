@@ -1,0 +1,189 @@
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// The upgrade list beside the main screen: its catalogue, the coin and video steps, storing and
+/// restoring their progress, and the coefficients that raise incomes and rewards.
+/// </summary>
+public sealed class Upgrades : Component
+{
+    public SceneObject upgradesContainer = null!;
+    public Template upgradeCompleted = null!;
+    public Template upgradeProcessed = null!;
+    public List<ItemsForUpgrade> itemsForUpgrades = new();
+    public MainMenu menuComponent = null!;
+    public List<ItemsUpgradeSave> upgrades = new();
+
+    private static GameManager Game => GameManager.instance!;
+
+    protected override void OnCreate() => menuComponent = Owner.GetComponent<MainMenu>()!;
+
+    protected override void OnStart()
+    {
+        Game.CoinsUpdate += LoadUpgrades;
+        var coins = Game.CoinsCount;
+        upgrades = Game.UpgradesSave;
+        for (var i = 0; i < itemsForUpgrades.Count; i++)
+        {
+            var item = itemsForUpgrades[i];
+            if (i < upgrades.Count)
+            {
+                item.currentProgress = upgrades[i].currentProgress;
+                item.price = upgrades[i].currentPrice;
+            }
+            SceneObject row;
+            if (item.IsComplete)
+            {
+                row = upgradeCompleted.Clone(Scene);
+                row.GetComponent<UpgradeItem>()!.Init(i, item.icon, item.title);
+            }
+            else
+            {
+                row = upgradeProcessed.Clone(Scene);
+                row.GetComponent<UpgradeItem>()!.Init(i, item.icon, item.title, item.subtitle,
+                    GameManager.ReturnNumber(item.price), coins >= item.price, this);
+            }
+            PlaceRow(row);
+            item.temp = row.GetComponent<UpgradeItem>();
+        }
+    }
+
+    protected override void OnTeardown()
+    {
+        if (GameManager.instance is { } game) game.CoinsUpdate -= LoadUpgrades;
+    }
+
+    /// <summary>One step of upgrade <paramref name="id"/>: with coins in the coin zone, for a rewarded video otherwise.</summary>
+    public void UpgradeAction(int id)
+    {
+        var item = itemsForUpgrades[id];
+        if (item.IsCoinZone)
+        {
+            // The coin change refreshes the rows from the save record, so the steps come after it.
+            Game.CoinsCount = Game.CoinsCount - item.price;
+            item.price += item.priceStep;
+            item.currentProgress += item.stepProgress;
+            item.temp?.particleEffect.Play();
+            UpdateSaves();
+            Game.Progress = Game.Progress + 10;
+            CompleteStep(id);
+        }
+        else
+        {
+            MediationManager.instance?.ShowRewarded(() =>
+            {
+                item.currentProgress += item.stepProgress;
+                UpdateSaves();
+                Game.Progress = Game.Progress + 10;
+                CompleteStep(id);
+            });
+        }
+        Scene.Audio.PlayNamed("click");
+    }
+
+    private void CompleteStep(int id)
+    {
+        var item = itemsForUpgrades[id];
+        if (item.IsComplete && item.temp is { } old)
+        {
+            var place = old.Owner.SiblingIndex;
+            Scene.Destroy(old.Owner);
+            var row = upgradeCompleted.Clone(Scene);
+            var view = row.GetComponent<UpgradeItem>()!;
+            view.Init(id, item.icon, item.title);
+            PlaceRow(row);
+            row.SetSiblingIndex(place);
+            item.temp = view;
+        }
+        ToolUpdate(id);
+        menuComponent.UpdateCoef();
+    }
+
+    /// <summary>The per-step effect of the upgrades that do not act through a coefficient.</summary>
+    public void ToolUpdate(int id)
+    {
+        var item = itemsForUpgrades[id];
+        switch (item.upgradeType)
+        {
+            case UpgradeType.LEVELUP:
+                Game.LevelupProgress = Game.LevelupProgress + 375;
+                break;
+            case UpgradeType.PICKAXE:
+                Game.PickaxeProgress = (int)MathF.Round(item.currentProgress - 5, MidpointRounding.ToEven);
+                break;
+        }
+    }
+
+    public void UpdateSaves()
+    {
+        var list = new List<ItemsUpgradeSave>(itemsForUpgrades.Count);
+        foreach (var item in itemsForUpgrades) list.Add(new ItemsUpgradeSave(item.price, item.currentProgress));
+        Game.UpgradesSave = list;
+        upgrades = list;
+        UpdateView();
+    }
+
+    public void UpdateView() => LoadUpgrades(Game.CoinsCount, null);
+
+    /// <summary>Restores the catalogue from the save record and refreshes the rows; runs on every coin change.</summary>
+    public void LoadUpgrades(int count, string? str)
+    {
+        upgrades = Game.UpgradesSave;
+        for (var i = 0; i < itemsForUpgrades.Count; i++)
+        {
+            var item = itemsForUpgrades[i];
+            if (i < upgrades.Count)
+            {
+                item.currentProgress = upgrades[i].currentProgress;
+                item.price = upgrades[i].currentPrice;
+            }
+            if (!item.IsComplete && item.temp != null)
+                item.temp.UpdateItem(item.currentProgress, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
+        }
+    }
+
+    /// <summary>
+    /// The upgrade coefficient of a kind for an amount: (progress − 5) percent of it, from the first
+    /// catalogue entry of that kind, in single precision and rounded half to even; 0 without an entry.
+    /// </summary>
+    public int GetCoef(UpgradeType _type, int _sec)
+    {
+        foreach (var item in itemsForUpgrades)
+        {
+            if (item.upgradeType != _type) continue;
+            var c = (item.currentProgress - 5f) * (float)_sec / 100f;
+            return (int)MathF.Round(c, MidpointRounding.ToEven);
+        }
+        return 0;
+    }
+
+    private void PlaceRow(SceneObject row)
+    {
+        row.SetParent(upgradesContainer);
+        row.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        row.Transform.LocalScale = System.Numerics.Vector3.One;
+    }
+}
+
+/// <summary>One upgrade of the catalogue; price and progress hold the live values at run time.</summary>
+public sealed class ItemsForUpgrade
+{
+    public string title = "";
+    public string subtitle = "";
+    public Sprite icon = null!;
+    public int price;
+    public int priceStep;
+    public float currentProgress;
+    public float stepProgress;
+    public float maxProgress;
+    public UpgradeType upgradeType;
+    public UpgradeItem? temp;
+
+    public bool IsComplete => currentProgress >= maxProgress;
+
+    /// <summary>From 70 % of the maximum on, and at every progress that leaves 2 when divided by 4, a step needs a video.</summary>
+    public bool IsVideoZone => currentProgress >= maxProgress * 0.7f || currentProgress % 4f == 2f;
+
+    public bool IsCoinZone => !IsVideoZone;
+}
