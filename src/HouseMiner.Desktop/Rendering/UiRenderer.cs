@@ -105,8 +105,10 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
 
-        if (image.Sprite != null && sprites.TryGet(image.Sprite, out var texture))
+        if (image.Sprite != null)
         {
+            // A picture that was never painted shows nothing rather than a blank box.
+            if (!sprites.TryGet(image.Sprite, out var texture)) return;
             if (image.SliceBorder > 0)
             {
                 var b = (int)image.SliceBorder;
