@@ -1,10 +1,22 @@
 namespace HouseMiner.Bench;
 
+/// <summary>Runs the benchmark named by the first argument; each prints its own figures.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new()
+    {
+        ["headless"] = ("frames per second and bytes allocated per frame of the headless scene step", HeadlessBench.Run),
+        ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("HouseMiner benchmarks: none selected yet.");
-        return 0;
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.WriteLine("Usage: dotnet run -c Release --project bench/HouseMiner.Bench -- <benchmark>");
+            foreach (var (name, (about, _)) in Benchmarks) Console.WriteLine($"  {name,-10} {about}");
+            return args.Length == 0 ? 0 : 1;
+        }
+        return bench.Run(args[1..]);
     }
 }

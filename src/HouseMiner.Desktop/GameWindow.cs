@@ -38,8 +38,8 @@ public sealed class GameWindow(Settings settings)
         scene.Audio.Output = audio;
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        using var fonts = new Fonts(Path.Combine(assets, "fonts"));
-        using var sprites = new SpriteLibrary(scene.Log);
+        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var sprites = new SpriteLibrary(scene.Log);
         var ui = new UiRenderer(fonts, sprites);
 
         var services = new GameServices
@@ -92,9 +92,16 @@ public sealed class GameWindow(Settings settings)
             {
                 scene.Log.Error($"Quitting failed: {e}");
             }
+            // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
-            (audio as IDisposable)?.Dispose();
-            Raylib.CloseAudioDevice();
+            sprites.Dispose();
+            fonts.Dispose();
+            input.Dispose();
+            if (audio is RaylibAudio device)
+            {
+                device.Dispose();
+                Raylib.CloseAudioDevice();
+            }
             Raylib.CloseWindow();
         }
         return 0;

@@ -10,16 +10,20 @@ namespace HouseMiner.Desktop;
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
 /// Space taps the mining button, M switches sound, Escape closes the open panel or quits.
 /// </summary>
-public sealed class InputRouter
+public sealed class InputRouter : IDisposable
 {
     private readonly MainScene main;
     private readonly UiInput ui;
+    private readonly MouseButtonEvents buttons;
     private Vector2 lastMouse;
 
+    /// <summary>Create after the window is open: the mouse hook attaches to it.</summary>
     public InputRouter(MainScene main)
     {
         this.main = main;
         ui = new UiInput(main.Scene);
+        buttons = new MouseButtonEvents();
+        main.Scene.Log.Info(buttons.Description);
     }
 
     public UiInput Ui => ui;
@@ -30,10 +34,19 @@ public sealed class InputRouter
     /// <summary>Handles the input gathered since the last frame. <paramref name="toReference"/> maps window pixels to reference pixels.</summary>
     public void Process(Func<Vector2, Vector2> toReference)
     {
+        // Every press and release since the last frame, in order, each where it happened.
+        buttons.Update();
+        while (buttons.TryDequeue(out var e))
+        {
+            if (e.Button != 0) continue;
+            var at = toReference(e.Position);
+            if (at != lastMouse) ui.PointerMove(at);
+            lastMouse = at;
+            if (e.Pressed) ui.PointerDown(at);
+            else ui.PointerUp(at);
+        }
         var mouse = toReference(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) ui.PointerDown(mouse);
         if (mouse != lastMouse) ui.PointerMove(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) ui.PointerUp(mouse);
         lastMouse = mouse;
 
         var wheel = Raylib.GetMouseWheelMove();
@@ -41,6 +54,9 @@ public sealed class InputRouter
 
         ProcessKeys();
     }
+
+    /// <summary>Hands the mouse back to raylib alone before the window closes.</summary>
+    public void Dispose() => MouseEventHook.Uninstall();
 
     private void ProcessKeys()
     {

@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+using HouseMiner.Game;
+using Xunit.Abstractions;
+
+namespace HouseMiner.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window on a private virtual screen: a click on the mining button
+/// changes the coin text, closing the window writes the save file, and the file reads back.
+/// </summary>
+public sealed class WindowTests(ITestOutputHelper output)
+{
+    private static readonly SaveSettings Save = new("WindowTestKey-16", "WindowTestSalt!", "window-test");
+
+    [XvfbFact("import")]
+    public void A_click_on_the_mining_button_earns_coins_and_closing_the_window_saves_them()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess(); // for the close request sent through Xlib below
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            using var game = StartGame(display, data);
+            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            var geometry = Geometry(display, window);
+            // Reference layout 540 x 960, fitted into the window.
+            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
+            var ox = (geometry.Width - 540 * scale) / 2;
+            var oy = (geometry.Height - 960 * scale) / 2;
+            int X(double x) => (int)(ox + x * scale);
+            int Y(double y) => (int)(oy + y * scale);
+            var coinsArea = $"{X(150)}x{Y(44)}+{X(64)}+{Y(14)}";
+
+            Thread.Sleep(500);
+            var before = Capture(display, window, coinsArea);
+            Run(display, "xdotool", "mousemove", "--window", window, X(270).ToString(), Y(522).ToString(), "click", "1");
+            var after = WaitForChange(display, window, coinsArea, before);
+            Assert.NotEqual(before, after);
+
+            CloseWindow(display.Name, ulong.Parse(window));
+            Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            Assert.Equal(0, game.ExitCode);
+
+            var record = ReadSave(Path.Combine(data, "services_version.txt"));
+            Assert.True(record.coins >= 105, $"the save holds {record.coins} coins");
+            Assert.Equal(1, record.level);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private Process StartGame(VirtualDisplay display, string data)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var arg in new[]
+                 {
+                     Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
+                     "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
+                 })
+            start.ArgumentList.Add(arg);
+        display.ApplyTo(start);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA")) output.WriteLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    private static byte[] WaitForChange(VirtualDisplay display, string window, string area, byte[] before)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            Thread.Sleep(200);
+            var now = Capture(display, window, area);
+            if (!now.AsSpan().SequenceEqual(before) || DateTime.UtcNow > deadline) return now;
+        }
+    }
+
+    private static byte[] Capture(VirtualDisplay display, string window, string area)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Run(display, "import", "-window", window, "-crop", area, "+repage", "rgb:" + file);
+            return File.ReadAllBytes(file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static (int Width, int Height) Geometry(VirtualDisplay display, string window)
+    {
+        var shell = Run(display, "xdotool", "getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    private static string Run(VirtualDisplay display, string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        display.ApplyTo(start);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{tool} did not finish");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
+        return stdout.Result.Trim();
+    }
+
+    private static Save ReadSave(string file)
+    {
+        var password = SaveCipher.Encrypt(Encoding.UTF8.GetBytes(Save.ConnectUrl), Save.Key, Save.Key, Save.Salt, 128);
+        var text = SaveContainer.Read(File.ReadAllBytes(file));
+        return SaveJson.Read(SaveCipher.Decrypt(text, password, Save.Key, Save.Salt, 128));
+    }
+
+    /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    private static unsafe void CloseWindow(string displayName, ulong window)
+    {
+        var display = XOpenDisplay(displayName);
+        Assert.True(display != 0, $"cannot open display {displayName}");
+        try
+        {
+            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+            var e = stackalloc byte[192];
+            new Span<byte>(e, 192).Clear();
+            *(int*)(e + 0) = 33;            // ClientMessage
+            *(nint*)(e + 24) = display;
+            *(ulong*)(e + 32) = window;
+            *(ulong*)(e + 40) = protocols;  // message_type
+            *(int*)(e + 48) = 32;           // format
+            *(long*)(e + 56) = (long)delete;
+            Assert.NotEqual(0, XSendEvent(display, window, 0, 0, e));
+            XFlush(display);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] private static extern ulong XInternAtom(nint display, string name, int onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern unsafe int XSendEvent(nint display, ulong window, int propagate, long mask, byte* e);
+    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
+}

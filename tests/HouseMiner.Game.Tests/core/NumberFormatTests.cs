@@ -1,0 +1,24 @@
+namespace HouseMiner.Game.Tests.core;
+
+public class NumberFormatTests
+{
+    [Theory]
+    [InlineData(-5, "-5")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1049, "1.0K")]
+    [InlineData(1050, "1.1K")]
+    [InlineData(1250, "1.3K")]
+    [InlineData(7500, "7.5K")]
+    [InlineData(9999, "10.0K")]
+    [InlineData(12345, "12.3K")]
+    [InlineData(999999, "1000.0K")]
+    [InlineData(1000000, "1M")]
+    [InlineData(2500000, "2.5M")]
+    [InlineData(999999999, "1000M")]
+    [InlineData(1000000000, "1B")]
+    [InlineData(2147483647, "2.1B")]
+    public void Counts_are_shown_plain_up_to_999_then_with_a_suffix(int number, string text) =>
+        Assert.Equal(text, GameManager.ReturnNumber(number));
+}
