@@ -7,6 +7,7 @@ public static class Program
     {
         ["headless"] = ("frames per second and bytes allocated per frame of the headless scene step", HeadlessBench.Run),
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
+        ["view3d"] = ("frame time and draw calls of the 3D view: empty lawn, a house piece by piece, baked", View3DBench.Run),
     };
 
     public static int Main(string[] args)
