@@ -51,6 +51,7 @@ public sealed unsafe class ViewRenderer : IDisposable
     private OrbitCamera? camera;
     private Scene? cameraScene;
     private long frame;
+    private long cameraSearched;
     private Camera3D view3d;
 
     /// <summary>Vertical field of view, in degrees.</summary>
@@ -59,9 +60,10 @@ public sealed unsafe class ViewRenderer : IDisposable
     /// <summary>Direction toward the sun, in world space.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.55f, 0.85f, 0.6f));
 
+    /// <summary>Colour of the sunlight, a warm white.</summary>
     public Rgba LightColor { get; set; } = new(1f, 0.95f, 0.86f);
 
-    /// <summary>Mesh draw calls of the last frame.</summary>
+    /// <summary>Mesh draw calls of the last frame, the lawn's included.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Meshes that are on the graphics card now.</summary>
@@ -115,10 +117,12 @@ public sealed unsafe class ViewRenderer : IDisposable
         if (frame % SweepEvery == 0) FreeUnused();
     }
 
+    /// <summary>The scene's orbit camera, remembered; a scene without one is searched again only now and then.</summary>
     private OrbitCamera? FindCamera(Scene scene)
     {
-        if (camera != null && cameraScene == scene && !camera.Owner.IsDestroyed) return camera;
+        if (cameraScene == scene && (camera == null ? frame - cameraSearched < SweepEvery : !camera.Owner.IsDestroyed)) return camera;
         cameraScene = scene;
+        cameraSearched = frame;
         camera = scene.FindComponent<OrbitCamera>();
         return camera;
     }
