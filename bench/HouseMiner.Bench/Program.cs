@@ -9,6 +9,7 @@ public static class Program
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
         ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
+        ["view3d"] = ("frame time and draw calls of the 3D view: empty lawn, a house piece by piece, baked", View3DBench.Run),
     };
 
     public static int Main(string[] args)

@@ -25,6 +25,8 @@ public sealed class InputRouter : IDisposable
         this.main = main;
         this.ads = ads;
         ui = new UiInput(main.Scene);
+        // A drag over no widget turns the orbit camera (which ignores it while disabled).
+        ui.ViewDragged += pixels => main.Scene.FindComponent<OrbitCamera>()?.Drag(pixels);
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
     }

@@ -1,27 +1,362 @@
 using System.Numerics;
 using HouseMiner.Engine;
 using Raylib_cs;
+using EngineMesh = HouseMiner.Engine.Mesh;
 using EngineRect = HouseMiner.Engine.Rect;
+using GpuMeshData = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
 
 namespace HouseMiner.Desktop;
 
-/// <summary>Draws the 3D view of the scene into its rectangle of the screen, under the user interface.</summary>
-public sealed class ViewRenderer : IDisposable
+/// <summary>
+/// Draws the 3D view of the scene into its rectangle of the window, under the user interface: a sky,
+/// the lawn, every enabled mesh renderer of an active object, then the dust of 3D particle systems.
+/// Each engine mesh is uploaded to the graphics card once and drawn with one call; meshes that are no
+/// longer drawn (combined meshes replaced by a newer bake, say) are freed after a while. Allocates
+/// nothing per frame once every mesh is on the card.
+/// </summary>
+public sealed unsafe class ViewRenderer : IDisposable
 {
-    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset)
+    /// <summary>raylib's indices are 16-bit: bigger meshes go up as plain triangle lists.</summary>
+    public const int MaxIndexedVertices = 65535;
+
+    /// <summary>Frames a card mesh may go undrawn before it is freed.</summary>
+    public const int UnusedFrames = 180;
+
+    private const int SweepEvery = 60;
+    private const float NearPlane = 0.2f;
+    private const float FarPlane = 1500f;
+
+    private static readonly Vector3 DefaultPosition = new(8.5f, 7.5f, 12.5f);
+    private static readonly Vector3 DefaultTarget = new(0, 2.5f, 0);
+    private static readonly Rgba Zenith = Rgba.FromHex("#5d9bd5");
+    private static readonly Rgba Horizon = Rgba.FromHex("#d6e9f2");
+
+    /// <summary>The card's copy of one engine mesh.</summary>
+    private sealed class GpuMesh(EngineMesh source, GpuMeshData data)
     {
-        var x = (int)(view.X * scale + offset.X);
-        var y = (int)(view.Y * scale + offset.Y);
-        var w = (int)(view.Width * scale);
-        var h = (int)(view.Height * scale);
-        // Sky over a green hill: the stage on which the houses stand.
-        var ambient = scene.AmbientColor;
-        var top = UiRenderer.ToColor(Rgba.Lerp(Rgba.FromHex("#4f86c6"), ambient, 0.2f));
-        var bottom = UiRenderer.ToColor(Rgba.Lerp(Rgba.FromHex("#bfe3f5"), ambient, 0.2f));
-        Raylib.DrawRectangleGradientV(x, y, w, h, top, bottom);
-        var horizon = y + (int)(h * 0.7f);
-        Raylib.DrawRectangleGradientV(x, horizon, w, y + h - horizon, new Color(118, 176, 84, 255), new Color(78, 132, 60, 255));
+        public readonly EngineMesh Source = source;
+        public GpuMeshData Data = data;
+        public long LastDrawn;
     }
 
-    public void Dispose() { }
+    private readonly List<GpuMesh> uploaded = new();
+    private readonly List<ParticleSystem> dust = new();
+    private readonly EngineMesh ground = GroundMesh.Build();
+    private bool loaded;
+    private Shader shader;
+    private RlMaterial material;
+    private Texture2D softDot;
+    private int locLightDir, locLightColor, locAmbient, locViewPos, locFogColor, locFogRange;
+    private OrbitCamera? camera;
+    private Scene? cameraScene;
+    private long frame;
+    private long cameraSearched;
+    private Camera3D view3d;
+
+    /// <summary>Vertical field of view, in degrees.</summary>
+    public float FieldOfView { get; set; } = 42f;
+
+    /// <summary>Direction toward the sun, in world space.</summary>
+    public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.55f, 0.85f, 0.6f));
+
+    /// <summary>Colour of the sunlight, a warm white.</summary>
+    public Rgba LightColor { get; set; } = new(1f, 0.95f, 0.86f);
+
+    /// <summary>Mesh draw calls of the last frame, the lawn's included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes that are on the graphics card now.</summary>
+    internal int UploadedMeshes => uploaded.Count;
+
+    /// <summary>The camera of the last frame.</summary>
+    public Camera3D Camera => view3d;
+
+    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset)
+    {
+        EnsureLoaded();
+        frame++;
+        DrawCalls = 0;
+
+        // The view rectangle in framebuffer pixels (these differ from window pixels on high-density screens).
+        var density = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        var x = (int)MathF.Round((view.X * scale + offset.X) * density);
+        var y = (int)MathF.Round((view.Y * scale + offset.Y) * density);
+        var w = (int)MathF.Round(view.Width * scale * density);
+        var h = (int)MathF.Round(view.Height * scale * density);
+        if (w <= 0 || h <= 0) return;
+
+        var orbit = FindCamera(scene);
+        var position = orbit?.Position ?? DefaultPosition;
+        var target = orbit?.Target ?? DefaultTarget;
+        if (Vector3.DistanceSquared(position, target) < 1e-6f) position = target + new Vector3(0, 0, 1);
+        view3d = new Camera3D(position, target, Vector3.UnitY, FieldOfView, CameraProjection.Perspective);
+        var distance = orbit?.Distance ?? Vector3.Distance(DefaultPosition, DefaultTarget);
+
+        var ambient = scene.AmbientColor;
+        var skyTop = Rgba.Lerp(Zenith, ambient, 0.15f);
+        var skyLow = Rgba.Lerp(Horizon, ambient, 0.1f);
+        DrawSky(x, y, w, h, position, target, skyTop, skyLow, density);
+
+        Begin3D(x, y, w, h);
+        SetUniforms(ambient, skyLow, position, distance);
+
+        dust.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+
+        // The lawn goes after the house, so the depth test spares the hidden part of it.
+        var groundCenter = orbit?.Center?.Transform.WorldPosition ?? new Vector3(target.X, 0, target.Z);
+        var k = distance;
+        var groundMatrix = Matrix4x4.CreateScale(k, 1, k) * Matrix4x4.CreateTranslation(groundCenter.X, groundCenter.Y - 0.01f, groundCenter.Z);
+        DrawMesh(ground, null, groundMatrix);
+
+        DrawDust();
+        End3D();
+
+        if (frame % SweepEvery == 0) FreeUnused();
+    }
+
+    /// <summary>The scene's orbit camera, remembered; a scene without one is searched again only now and then.</summary>
+    private OrbitCamera? FindCamera(Scene scene)
+    {
+        if (cameraScene == scene && (camera == null ? frame - cameraSearched < SweepEvery : !camera.Owner.IsDestroyed)) return camera;
+        cameraScene = scene;
+        cameraSearched = frame;
+        camera = scene.FindComponent<OrbitCamera>();
+        return camera;
+    }
+
+    private void DrawTree(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        MeshRenderer? renderer = null;
+        MeshFilter? filter = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r: renderer = r; break;
+                case MeshFilter f: filter = f; break;
+                case ParticleSystem { Enabled: true, IsInterface: false } p when p.ParticleCount > 0: dust.Add(p); break;
+            }
+        }
+        if (renderer is { Enabled: true } && filter?.SharedMesh is { } mesh)
+        {
+            var materials = renderer.SharedMaterials;
+            DrawMesh(mesh, materials is { Length: > 0 } ? materials[0] : null, obj.Transform.LocalToWorld);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i]);
+    }
+
+    private void DrawMesh(EngineMesh mesh, HouseMiner.Engine.Material? look, Matrix4x4 world)
+    {
+        if (mesh.VertexCount == 0) return;
+        if (mesh.RenderCache is not GpuMesh gpu)
+        {
+            gpu = Upload(mesh);
+            mesh.RenderCache = gpu;
+            uploaded.Add(gpu);
+        }
+        gpu.LastDrawn = frame;
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = UiRenderer.ToColor(look?.Color ?? Rgba.White);
+        // raylib's matrices are column-major: the transpose of System.Numerics' row-vector form.
+        Raylib.DrawMesh(gpu.Data, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    private static GpuMesh Upload(EngineMesh mesh)
+    {
+        Vector3[] vertices = mesh.Vertices, normals = mesh.Normals;
+        Color32[] colors = mesh.Colors;
+        var source = mesh.Indices;
+        var indexed = source != null && mesh.VertexCount <= MaxIndexedVertices;
+        if (source != null && !indexed)
+        {
+            // Too many corners for 16-bit indices: spell every triangle out.
+            vertices = new Vector3[source.Length];
+            normals = new Vector3[source.Length];
+            colors = new Color32[source.Length];
+            for (var i = 0; i < source.Length; i++)
+            {
+                var v = source[i];
+                vertices[i] = mesh.Vertices[v];
+                normals[i] = mesh.Normals[v];
+                colors[i] = mesh.Colors[v];
+            }
+        }
+
+        var data = new GpuMeshData
+        {
+            VertexCount = vertices.Length,
+            TriangleCount = (indexed ? source!.Length : vertices.Length) / 3,
+        };
+        if (indexed)
+        {
+            // raylib draws indexed only while the mesh keeps its index list, and frees it with the mesh,
+            // so this one copy lives in raylib's own memory.
+            data.Indices = (ushort*)Raylib.MemAlloc((uint)(source!.Length * sizeof(ushort)));
+            for (var i = 0; i < source.Length; i++) data.Indices[i] = (ushort)source[i];
+        }
+        fixed (Vector3* v = vertices)
+        fixed (Vector3* n = normals)
+        fixed (Color32* c = colors)
+        {
+            data.Vertices = (float*)v;
+            data.Normals = (float*)n;
+            data.Colors = (byte*)c;
+            Raylib.UploadMesh(ref data, false);
+            // The card has its copy of the corners; the managed arrays are not raylib's to free.
+            data.Vertices = null;
+            data.Normals = null;
+            data.Colors = null;
+        }
+        return new GpuMesh(mesh, data);
+    }
+
+    private void DrawDust()
+    {
+        if (dust.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var d = 0; d < dust.Count; d++)
+        {
+            var system = dust[d];
+            var world = system.Owner.Transform.LocalToWorld;
+            var live = system.Live;
+            for (var i = 0; i < live.Length; i++)
+            {
+                ref readonly var p = ref live[i];
+                if (p.Color.A <= 0) continue;
+                Raylib.DrawBillboard(view3d, softDot, Vector3.Transform(p.Position, world), p.Size, UiRenderer.ToColor(p.Color));
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSky(int x, int y, int w, int h, Vector3 position, Vector3 target, Rgba top, Rgba low, float density)
+    {
+        // Where the horizon of the endless ground falls on screen: above the centre by the tangent of the
+        // camera's downward tilt, measured against the tangent of half the field of view.
+        var forward = Vector3.Normalize(target - position);
+        var tilt = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));
+        var halfFov = FieldOfView * MathF.PI / 360f;
+        var horizon = y + h / 2f - MathF.Tan(tilt) / MathF.Tan(halfFov) * h / 2f;
+        var skyHeight = h * 0.9f;
+        var skyStart = horizon - skyHeight;
+
+        // Screen coordinates of the 2D pass are window pixels.
+        var sx = (int)(x / density);
+        var sw = (int)MathF.Ceiling(w / density);
+        int Y(float fb) => (int)MathF.Round(fb / density);
+        var topEdge = y;
+        var bottomEdge = y + h;
+
+        var a = Math.Clamp(skyStart, topEdge, bottomEdge);
+        var b = Math.Clamp(horizon, topEdge, bottomEdge);
+        if (a > topEdge) Raylib.DrawRectangle(sx, Y(topEdge), sw, Y(a) - Y(topEdge), UiRenderer.ToColor(top));
+        if (b > a)
+        {
+            var ta = (a - skyStart) / skyHeight;
+            var tb = (b - skyStart) / skyHeight;
+            // A little faster toward the horizon, as a real sky pales.
+            var ca = Rgba.Lerp(top, low, ta * ta);
+            var cb = Rgba.Lerp(top, low, tb * tb);
+            Raylib.DrawRectangleGradientV(sx, Y(a), sw, Y(b) - Y(a), UiRenderer.ToColor(ca), UiRenderer.ToColor(cb));
+        }
+        if (bottomEdge > b) Raylib.DrawRectangle(sx, Y(b), sw, Y(bottomEdge) - Y(b), UiRenderer.ToColor(low));
+    }
+
+    private Matrix4x4 savedProjection;
+    private Matrix4x4 savedModelView;
+
+    /// <summary>Like raylib's 3D mode, but with the viewport and aspect of the view rectangle.</summary>
+    private void Begin3D(int x, int y, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        savedProjection = Rlgl.GetMatrixProjection();
+        savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + h), w, h);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, (double)w / h, NearPlane, FarPlane));
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(view3d.Position, view3d.Target, view3d.Up));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedModelView);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetUniforms(Rgba ambient, Rgba fog, Vector3 eye, float distance)
+    {
+        var light = LightDirection;
+        var lightColor = new Vector3(LightColor.R, LightColor.G, LightColor.B);
+        Raylib.SetShaderValue(shader, locLightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locLightColor, lightColor * 0.6f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        // The lawn fades into the haze a few orbit distances away.
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(distance * 1.6f, distance * 6f), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Frees card meshes that went undrawn for a while; their engine meshes upload again if drawn.</summary>
+    private void FreeUnused()
+    {
+        for (var i = uploaded.Count - 1; i >= 0; i--)
+        {
+            var gpu = uploaded[i];
+            if (frame - gpu.LastDrawn < UnusedFrames) continue;
+            Raylib.UnloadMesh(gpu.Data);
+            if (gpu.Source.RenderCache == gpu) gpu.Source.RenderCache = null;
+            uploaded[i] = uploaded[^1];
+            uploaded.RemoveAt(uploaded.Count - 1);
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The 3D view's shader did not compile on this graphics driver.");
+        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        // The shader reads no texture: without one in the material, no draw binds one.
+        material.Maps[(int)MaterialMapIndex.Diffuse].Texture = default;
+
+        var image = Raylib.GenImageGradientRadial(32, 32, 0f, Color.White, new Color(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        foreach (var gpu in uploaded)
+        {
+            Raylib.UnloadMesh(gpu.Data);
+            if (gpu.Source.RenderCache == gpu) gpu.Source.RenderCache = null;
+        }
+        uploaded.Clear();
+        Raylib.UnloadTexture(softDot);
+        // Frees the shader and the material's map list; the default texture stays raylib's.
+        Raylib.UnloadMaterial(material);
+    }
 }
