@@ -79,6 +79,19 @@ public class UiTests
     }
 
     [Fact]
+    public void Scroll_into_view_brings_a_row_to_the_top_as_far_as_the_content_allows()
+    {
+        var (scene, scroll, rows, _) = ListOfRows(5);
+        scroll.ScrollIntoView(rows[1].Owner);
+        UiLayout.Compute(scene, Screen);
+        Assert.Equal(100, scroll.Position);
+        Assert.Equal(600, rows[1].Owner.GetComponent<RectLayout>()!.Rect.Y);
+        scroll.ScrollIntoView(rows[4].Owner);
+        UiLayout.Compute(scene, Screen);
+        Assert.Equal(scroll.MaxScroll, scroll.Position);
+    }
+
+    [Fact]
     public void Scrolling_is_ignored_while_vertical_scrolling_is_off_and_stays_within_the_content()
     {
         var (_, scroll, _, _) = ListOfRows(5);

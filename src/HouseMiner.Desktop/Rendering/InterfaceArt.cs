@@ -15,14 +15,15 @@ public static class InterfaceArt
         ["tab_upgrades"] = UpgradesTab,
         ["video"] = Video,
         ["star"] = Star,
+        ["up_badge"] = UpgradeBadge,
     };
 
-    /// <summary>An upward arrow in the lower right corner, laid over an upgrade's picture.</summary>
+    /// <summary>A green disc with an upward arrow, laid on the corner of an upgrade's picture.</summary>
     public static void UpgradeBadge(SpritePainter p)
     {
-        p.Circle(98, 98, 27, C("#2f8f3a"));
-        p.Circle(98, 96, 27, C("#4cbb5a"));
-        p.Polygon(C("#ffffff"), new(98, 76), new(114, 96), new(104, 96), new(104, 112), new(92, 112), new(92, 96), new(82, 96));
+        p.Circle(64, 68, 58, C("#2f8f3a"));
+        p.Circle(64, 62, 58, C("#4cbb5a"));
+        p.Polygon(C("#ffffff"), new(64, 20), new(100, 62), new(78, 62), new(78, 100), new(50, 100), new(50, 62), new(28, 62));
     }
 
     private static void Tab(SpritePainter p, Rgba face, Rgba light)

@@ -10,13 +10,18 @@ namespace HouseMiner.Engine;
 public sealed class OrbitCamera : Component
 {
     private float yaw = 0.6f;
-    private float pitch = 0.42f;
+    private float pitch = 0.26f;
     private float targetYaw = 0.6f;
-    private float targetPitch = 0.42f;
+    private float targetPitch = 0.26f;
     private Vector3 focus;
     private Vector3 targetFocus;
 
+    private readonly Dictionary<SceneObject, (float Distance, float LookHeight)> framing = new();
+
     public SceneObject? Center { get; private set; }
+
+    /// <summary>How far away and how high to look when <paramref name="center"/> becomes the orbit centre.</summary>
+    public void SetFraming(SceneObject center, float distance, float lookHeight) => framing[center] = (distance, lookHeight);
 
     /// <summary>Distance from the centre, in world units.</summary>
     public float Distance { get; set; } = 14f;
@@ -44,6 +49,7 @@ public sealed class OrbitCamera : Component
     {
         var changedCenter = Center != center;
         Center = center;
+        if (framing.TryGetValue(center, out var frame)) (Distance, LookHeight) = frame;
         var c = center.Transform.WorldPosition;
         targetFocus = c + new Vector3(0, LookHeight, 0);
         if (piece != null)
@@ -51,7 +57,7 @@ public sealed class OrbitCamera : Component
             var d = piece.Transform.WorldPosition - c;
             if (d.X * d.X + d.Z * d.Z > 0.01f) targetYaw = yaw + WrapAngle(MathF.Atan2(d.X, d.Z) - yaw);
             // Pieces higher up are seen a little more from above.
-            targetPitch = Math.Clamp(0.3f + 0.06f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
+            targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
         if (changedCenter) focus = targetFocus;
     }

@@ -79,6 +79,12 @@ public static class UiLayout
         // First pass measures the content at the top; the second places it at the scroll position.
         Layout(content, viewport, clip, false);
         scroll.MaxScroll = Math.Max(0, layout.Rect.Height - viewport.Height);
+        if (scroll.PendingRow is { } row)
+        {
+            scroll.PendingRow = null;
+            if (row.Parent == content && row.GetComponent<RectLayout>() is { } rowLayout)
+                scroll.Position = rowLayout.Rect.Y - layout.Rect.Y - (content.GetComponent<VerticalLayout>()?.Padding ?? 0);
+        }
         scroll.Position = scroll.Position;
         var shifted = new Rect(viewport.X, viewport.Y - scroll.Position, viewport.Width, viewport.Height);
         Layout(content, shifted, clip, false);

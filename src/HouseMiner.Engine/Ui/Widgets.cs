@@ -228,6 +228,11 @@ public sealed class ScrollView : Component
     {
         if (Vertical) Position += pixels;
     }
+
+    /// <summary>Asks the next layout to bring a row of the content to the top of the view (as far as the content allows).</summary>
+    public void ScrollIntoView(SceneObject row) => PendingRow = row;
+
+    internal SceneObject? PendingRow { get; set; }
 }
 
 /// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>

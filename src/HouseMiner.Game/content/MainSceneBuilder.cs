@@ -71,7 +71,7 @@ public static class MainSceneBuilder
         var upgrades = canvas.AddComponent<Upgrades>();
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
-        BuildHouses(scene, menu, content.Houses);
+        BuildHouses(scene, menu, content.Houses, camera);
         BuildHeader(scene, canvas, menu);
         var mining = BuildMining(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = BuildLists(scene, canvas, menu, upgrades, content);
@@ -93,7 +93,7 @@ public static class MainSceneBuilder
     }
 
     /// <summary>The 3D houses under the object tagged "Houses", which also carries the mesh baker, and the dust.</summary>
-    private static void BuildHouses(Scene scene, MainMenu menu, IReadOnlyList<HouseDefinition> houses)
+    private static void BuildHouses(Scene scene, MainMenu menu, IReadOnlyList<HouseDefinition> houses, OrbitCamera camera)
     {
         var root = scene.CreateObject("Houses");
         root.Tag = "Houses";
@@ -103,6 +103,7 @@ public static class MainSceneBuilder
             var def = houses[i];
             var built = HouseSceneFactory.Build(scene, root, def, i);
             built.HouseScene.SetActive(false);
+            Frame(camera, built);
             var info = new HousesInfo
             {
                 title = def.Title,
@@ -144,6 +145,37 @@ public static class MainSceneBuilder
         menu.dustParticles = particles;
         menu.build = new AudioClip("build");
         menu.completed = new AudioClip("completed");
+    }
+
+    /// <summary>
+    /// Chooses the camera's distance so the whole finished house fits between the header and the mining
+    /// button: its bounding sphere within the band of the view that the interface leaves free.
+    /// </summary>
+    private static void Frame(OrbitCamera camera, BuiltHouse house)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var filter in house.Elements[^1].BackedMesh.GetComponentsInChildren<MeshFilter>(includeInactive: true))
+        {
+            if (filter.SharedMesh == null) continue;
+            var m = filter.Owner.Transform.LocalToWorld;
+            foreach (var v in filter.SharedMesh.Vertices)
+            {
+                var w = Vector3.Transform(v, m);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+        }
+        if (min.X > max.X) return;
+        var baked = house.HouseBaked.Transform.WorldPosition;
+        var halfWidth = MathF.Max(MathF.Max(MathF.Abs(min.X - baked.X), MathF.Abs(max.X - baked.X)),
+            MathF.Max(MathF.Abs(min.Z - baked.Z), MathF.Abs(max.Z - baked.Z)));
+        var height = max.Y - baked.Y;
+        var radius = MathF.Sqrt(halfWidth * halfWidth + height * height / 4);
+        const float freeBand = 0.22f; // tangent of the half-angle of the band between header and mining button
+        var distance = radius / freeBand;
+        // Looking a little below the middle lifts the house above the mining button.
+        camera.SetFraming(house.HouseBaked, distance, height / 2 - 0.05f * distance);
     }
 
     /// <summary>The bottom of the screen: house tabs, the upgrades tab, the construction lists and the upgrade list.</summary>

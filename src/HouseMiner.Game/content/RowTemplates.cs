@@ -56,6 +56,7 @@ public static class RowTemplates
     public static Template UpgradeProcessed() => new("UpgradeProcessed", scene =>
     {
         var (row, icon, title) = Row(scene, "UpgradeItem", Palette.Row);
+        Picture(Node(scene, row, "UpgradeBadge", 58, 60, 30, 30), "up_badge");
         var item = row.AddComponent<UpgradeItem>();
         item.icon = icon;
         item.title = title;

@@ -47,6 +47,8 @@ public sealed partial class MainMenu
         else
         {
             ReplaceWithCompletedRow(x, y);
+            if (y + 1 < house.housesItems.Count && house.housesItems[y + 1].temp is { } next && x == currentHouse)
+                scrollRect.ScrollIntoView(next.Owner);
             audioSourcePix.PlayOneShot(completed);
             if (vibration) VibrationManager.Haptic(HapticTypes.MediumImpact, false);
         }

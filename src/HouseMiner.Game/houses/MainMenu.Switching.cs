@@ -48,6 +48,8 @@ public sealed partial class MainMenu
                         cameraController.AutoRotate = false;
                         itemsPanel.SetActive(true);
                         meshBacker.Combine(item.elementsParent, house.houseBaked);
+                        // The list opens at the element under construction rather than at the finished ones.
+                        if (item.temp != null) scrollRect.ScrollIntoView(item.temp.Owner);
                         break;
                     }
                     if (itemsPanel.ActiveSelf)
