@@ -62,11 +62,13 @@ public sealed class GameWindow(Settings settings)
             scene.Start();
             bool focused = Raylib.IsWindowFocused();
             var minimised = false;
+            var stats = new FrameStats();
             while (!Raylib.WindowShouldClose() && !input.QuitRequested)
             {
+                stats.BeginFrame();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);
-                input.Process(p => (p - offset) / scale);
+                input.Process(scale, offset);
 
                 var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 scene.Step(dt);
@@ -86,6 +88,7 @@ public sealed class GameWindow(Settings settings)
                 ads.Draw(fonts);
                 Raylib.EndDrawing();
             }
+            scene.Log.Info(stats.Summary());
         }
         finally
         {
@@ -112,6 +115,32 @@ public sealed class GameWindow(Settings settings)
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>Frames and managed allocations of a session, written to the log at the end for whoever tunes the game.</summary>
+    private sealed class FrameStats
+    {
+        private const int WarmUp = 300;
+        private long frames;
+        private long bytesAtWarmUp;
+        private long ticksAtWarmUp;
+
+        public void BeginFrame()
+        {
+            if (++frames != WarmUp) return;
+            bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            ticksAtWarmUp = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+
+        public string Summary()
+        {
+            var measured = frames - WarmUp;
+            if (measured <= 0) return $"{frames} frames";
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp;
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(ticksAtWarmUp).TotalMilliseconds;
+            return $"{frames} frames; after the first {WarmUp}: {ms / measured:F2} ms per frame, " +
+                   $"{bytes / (double)measured:F1} managed bytes allocated per frame";
+        }
     }
 
     /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>

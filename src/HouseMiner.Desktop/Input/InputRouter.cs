@@ -36,9 +36,10 @@ public sealed class InputRouter : IDisposable
     /// <summary>Set when Escape asks to leave the game.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Handles the input gathered since the last frame. <paramref name="toReference"/> maps window pixels to reference pixels.</summary>
-    public void Process(Func<Vector2, Vector2> toReference)
+    /// <summary>Handles the input gathered since the last frame; window pixels map to reference pixels as (p − offset) / scale.</summary>
+    public void Process(float scale, Vector2 offset)
     {
+        Vector2 ToReference(Vector2 p) => (p - offset) / scale;
         // Every press and release since the last frame, in order, each where it happened.
         buttons.Update();
         while (buttons.TryDequeue(out var e))
@@ -49,13 +50,13 @@ public sealed class InputRouter : IDisposable
                 continue;
             }
             if (e.Button != 0) continue;
-            var at = toReference(e.Position);
+            var at = ToReference(e.Position);
             if (at != lastMouse) ui.PointerMove(at);
             lastMouse = at;
             if (e.Pressed) ui.PointerDown(at);
             else ui.PointerUp(at);
         }
-        var mouse = toReference(Raylib.GetMousePosition());
+        var mouse = ToReference(Raylib.GetMousePosition());
         if (ads is { IsShowing: true })
         {
             // A mining button held by Space when the video began would stay pressed; let it go.
