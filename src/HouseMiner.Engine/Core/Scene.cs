@@ -210,7 +210,7 @@ public sealed class Scene
 
     private void QueueStart(Component c)
     {
-        if (c.WaitingForStart || c.Started) return;
+        if (c.WaitingForStart || c.Started || (c.Hooks & (ComponentHooks.Start | ComponentHooks.Frame)) == 0) return;
         c.WaitingForStart = true;
         waitingForStart.Add(c);
     }
@@ -227,6 +227,12 @@ public sealed class Scene
     private void TryStart(Component c)
     {
         if (c.Started || c.TornDown || !c.Created) return;
+        // Meshes, labels and other passive parts have nothing to start; they need no place in the queue.
+        if ((c.Hooks & (ComponentHooks.Start | ComponentHooks.Frame)) == 0)
+        {
+            c.Started = true;
+            return;
+        }
         if (!c.IsActiveAndEnabled)
         {
             QueueStart(c);
