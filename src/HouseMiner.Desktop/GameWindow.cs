@@ -11,7 +11,7 @@ namespace HouseMiner.Desktop;
 /// view, the user interface and a rewarded video when one plays. Focus changes and minimising reach
 /// the scene as focus and pause; closing the window quits the scene, which writes the save file.
 /// </summary>
-public sealed class GameWindow(Settings settings)
+public sealed class GameWindow(Settings settings, GameContent content)
 {
     public const string Title = "HouseMiner";
 
@@ -52,7 +52,7 @@ public sealed class GameWindow(Settings settings)
             Ads = ads,
             AdKeys = settings.AdKeys,
         };
-        var main = MainSceneBuilder.Build(scene, services);
+        var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
         var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);

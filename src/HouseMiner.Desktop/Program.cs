@@ -1,3 +1,5 @@
+using HouseMiner.Game;
+
 namespace HouseMiner.Desktop;
 
 /// <summary>Reads the settings, checks the display and the data folder, then runs the game window.</summary>
@@ -5,6 +7,7 @@ public static class Program
 {
     public const int ExitBadSetting = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitBadCatalogue = 4;
 
     public static int Main(string[] args)
     {
@@ -34,7 +37,17 @@ public static class Program
                 "Start it from a desktop session, or under a virtual screen: xvfb-run dotnet run --project src/HouseMiner.Desktop");
             return ExitNoDisplay;
         }
-        return new GameWindow(settings).Run();
+        GameContent content;
+        try
+        {
+            content = GameContent.LoadBuiltIn();
+        }
+        catch (CatalogueException e)
+        {
+            Console.Error.WriteLine($"HouseMiner: the game's catalogue is broken: {e.Message}");
+            return ExitBadCatalogue;
+        }
+        return new GameWindow(settings, content).Run();
     }
 
     private static bool HasDisplay() =>

@@ -17,6 +17,7 @@ public static class SpriteArt
         ["coin_small"] = Coin,
         ["gem"] = Gem,
         ["pickaxe"] = Pickaxe,
+        ["ore"] = Ore,
         ["sound_on"] = p => Speaker(p, on: true),
         ["sound_off"] = p => Speaker(p, on: false),
         // Building elements, one picture per kind of piece.
@@ -64,13 +65,41 @@ public static class SpriteArt
 
     private static void Pickaxe(SpritePainter p)
     {
-        // Handle, from lower left to the head.
-        p.Capsule(new(26, 108), new(86, 40), 9, C("#6e4420"));
-        p.Capsule(new(28, 104), new(84, 42), 5, C("#9a6632"));
-        // Curved iron head.
-        p.Arc(78, 54, 46, 15, -2.9f, -0.35f, C("#5a6270"));
-        p.Arc(78, 54, 46, 7, -2.8f, -0.45f, C("#aeb8c6"));
-        p.Circle(86, 40, 11, C("#3e4450"));
+        // The handle runs from the lower left up to the head, with a darker grip at its end.
+        p.Capsule(new(22, 112), new(78, 50), 10, C("#5c3818"));
+        p.Capsule(new(24, 109), new(77, 51), 6, C("#a06a36"));
+        p.Capsule(new(22, 112), new(36, 96), 11, C("#3e2a1a"));
+        // The iron head: a crescent with two points, seen from the side.
+        Vector2[] head =
+        [
+            new(14, 44), new(34, 30), new(58, 24), new(80, 26), new(102, 34), new(122, 52),
+            new(100, 46), new(80, 42), new(58, 42), new(36, 48),
+        ];
+        p.Polygon(C("#3f4652"), head.Select(q => q + new Vector2(0, 4)).ToArray());
+        p.Polygon(C("#8d98a8"), head);
+        p.Polygon(C("#d5dde8"), new(36, 34), new(58, 28), new(80, 30), new(58, 34));
+        p.RoundRect(68, 22, 88, 50, 5, C("#2f343d"));
+    }
+
+    /// <summary>A lump of rock with gold in it: the face of the mining button.</summary>
+    private static void Ore(SpritePainter p)
+    {
+        Vector2[] rock =
+        [
+            new(14, 78), new(20, 44), new(44, 20), new(78, 14), new(106, 30), new(118, 62), new(110, 96),
+            new(84, 116), new(44, 116), new(20, 102),
+        ];
+        p.Polygon(C("#3b3430"), rock.Select(q => q + new Vector2(0, 5)).ToArray());
+        p.Polygon(C("#7d736a"), rock);
+        p.Polygon(C("#968b80"), new(20, 44), new(44, 20), new(78, 14), new(70, 46), new(34, 58));
+        p.Polygon(C("#675e56"), new(84, 116), new(110, 96), new(118, 62), new(88, 78), new(70, 104));
+        p.Polygon(C("#8a8076"), new(34, 58), new(70, 46), new(88, 78), new(70, 104), new(40, 92));
+        foreach (var (x, y, r) in new[] { (52f, 72f, 9f), (76f, 62f, 7f), (62f, 92f, 6f), (92f, 44f, 6f), (38f, 40f, 5f) })
+        {
+            p.Circle(x, y + 1.5f, r, C("#a8700f"));
+            p.Circle(x, y, r, C("#ffd24a"));
+            p.Circle(x - r / 3, y - r / 3, r / 3, C("#fff3b0"));
+        }
     }
 
     private static void Speaker(SpritePainter p, bool on)

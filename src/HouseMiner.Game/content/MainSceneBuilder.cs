@@ -320,12 +320,14 @@ public static class MainSceneBuilder
         menu.splashCountTxt = splashText;
         menu.splashAnimation = splashAnimator;
 
+        // A soft glow behind the rock, then the rock itself as the button's face, the pickaxe over it.
+        var glow = Box(Node(scene, canvas, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));
+        glow.Round = true;
         var buttonObject = Node(scene, canvas, "MiningButton", x, y, size, size);
-        var face = Box(buttonObject, Palette.Orange);
-        face.Round = true;
+        var face = Picture(buttonObject, "ore");
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        Picture(Stretch(scene, buttonObject, "Pickaxe", 22), "pickaxe");
+        Picture(Node(scene, buttonObject, "Pickaxe", 52, -14, 92, 92), "pickaxe");
         button.AddPressHandler(menu.CraftDown);
         button.AddReleaseHandler(menu.CraftUp);
 
