@@ -39,6 +39,9 @@ public sealed class HousesItem
     /// <summary>The pieces, in building order; their count is the element's maximum progress.</summary>
     public SceneObject[] elements = [];
     public UpgradeType upgradeType;
+    /// <summary>The editor values of <see cref="price"/> and <see cref="currentProgress"/>, which a house that starts over returns to.</summary>
+    public int startPrice;
+    public int startProgress;
     /// <summary>The row that shows this element; set at start-up.</summary>
     public BuildedItem? temp;
 

@@ -174,9 +174,10 @@ public sealed partial class MainMenu
             {
                 var items = housesInf[i].housesItems;
                 if (housesTemp[i].housesUpgradeData.Count >= items.Count) continue;
-                // A house that gained elements since it was saved starts over from its editor values.
+                // A house that gained elements since it was saved starts over from its editor values. (The
+                // coin changes of the loading game may already have copied its old records into the catalogue.)
                 var fresh = new List<HousesUpgradeData>(items.Count);
-                foreach (var item in items) fresh.Add(new HousesUpgradeData(item.price, item.currentProgress));
+                foreach (var item in items) fresh.Add(new HousesUpgradeData(item.startPrice, item.startProgress));
                 housesTemp[i] = new HousesUpgradeSave(housesInf[i].isUnlocked, fresh);
             }
         }

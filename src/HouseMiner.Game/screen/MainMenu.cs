@@ -45,6 +45,7 @@ public sealed partial class MainMenu : Component
         game.GemUpdate += GemText;
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
+        // The level, boost and daily-gift handlers join this list, in that order, with their features.
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -59,7 +60,6 @@ public sealed partial class MainMenu : Component
         SwitchPanel(Game.CurrentHouse);
         // The present, and the tutorial's start with its hold on the camera, join here with their features.
         adCounter = 0;
-        // 10.
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
 

@@ -4,8 +4,10 @@ namespace HouseMiner.Game;
 
 /// <summary>
 /// The upgrade list beside the main screen: its catalogue, the coin and video steps, storing and
-/// restoring their progress, and the coefficients that raise incomes and rewards.
+/// restoring their progress, and the coefficients that raise incomes and rewards. It starts just before
+/// the main screen, so the income that the screen computes at start-up already counts the saved upgrades.
 /// </summary>
+[ExecutionOrder(-10)]
 public sealed class Upgrades : Component
 {
     public SceneObject upgradesContainer = null!;
@@ -26,12 +28,7 @@ public sealed class Upgrades : Component
         upgrades = Game.UpgradesSave;
         for (var i = 0; i < itemsForUpgrades.Count; i++)
         {
-            var item = itemsForUpgrades[i];
-            if (i < upgrades.Count)
-            {
-                item.currentProgress = upgrades[i].currentProgress;
-                item.price = upgrades[i].currentPrice;
-            }
+            var item = RestoreFromSave(i);
             SceneObject row;
             if (item.IsComplete)
             {
@@ -132,15 +129,22 @@ public sealed class Upgrades : Component
         upgrades = Game.UpgradesSave;
         for (var i = 0; i < itemsForUpgrades.Count; i++)
         {
-            var item = itemsForUpgrades[i];
-            if (i < upgrades.Count)
-            {
-                item.currentProgress = upgrades[i].currentProgress;
-                item.price = upgrades[i].currentPrice;
-            }
+            var item = RestoreFromSave(i);
             if (!item.IsComplete && item.temp != null)
                 item.temp.UpdateItem(item.currentProgress, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
         }
+    }
+
+    /// <summary>Copies the saved progress and price of entry <paramref name="i"/> into the catalogue, when there is a record.</summary>
+    private ItemsForUpgrade RestoreFromSave(int i)
+    {
+        var item = itemsForUpgrades[i];
+        if (i < upgrades.Count)
+        {
+            item.currentProgress = upgrades[i].currentProgress;
+            item.price = upgrades[i].currentPrice;
+        }
+        return item;
     }
 
     /// <summary>

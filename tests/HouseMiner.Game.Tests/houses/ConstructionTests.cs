@@ -175,6 +175,21 @@ public class ConstructionTests
     }
 
     [Fact]
+    public void A_shown_house_saved_with_too_few_records_starts_without_failing_and_starts_over()
+    {
+        using var first = TestGame.StartNew();
+        Complete(first, 0, 0);
+        first.Manager.save.houses[0].housesUpgradeData.RemoveAt(3);
+        first.LoseFocus();
+
+        // The coin change written while the game state loads reaches the rows of house 0 before they are rebuilt.
+        using var second = first.Restart();
+        Assert.DoesNotContain(second.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.All(second.Menu.housesInf[0].housesItems, i => Assert.Equal(0, i.currentProgress));
+        Assert.Equal(second.Menu.housesInf[0].housesItems.Count, second.Manager.save.houses[0].housesUpgradeData.Count);
+    }
+
+    [Fact]
     public void A_saved_list_shorter_than_the_catalogue_leaves_the_other_houses_at_their_catalogue_values()
     {
         using var first = TestGame.StartNew();

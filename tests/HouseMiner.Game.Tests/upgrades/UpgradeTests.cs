@@ -109,6 +109,21 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void The_income_after_a_restart_counts_the_saved_upgrades()
+    {
+        using var first = TestGame.StartNew();
+        var kind = first.Menu.housesInf[0].housesItems[0].upgradeType;
+        Upgrade(first, kind).currentProgress = 55;
+        first.Main.Upgrades.UpdateSaves();
+        first.Menu.UpdateCoef();
+        var income = first.Manager.AutoCraftCount;
+        first.LoseFocus();
+
+        using var second = first.Restart();
+        Assert.Equal(income, second.Manager.AutoCraftCount);
+    }
+
+    [Fact]
     public void A_video_step_pays_nothing_at_the_tap_and_steps_when_the_reward_arrives()
     {
         using var game = ShowingUpgrades();
