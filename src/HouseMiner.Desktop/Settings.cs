@@ -15,19 +15,32 @@ public sealed class Settings
     public const string DefaultAdsKeyAndroid = "4d1e5c0a";
     public const string DefaultAdsKeyIos = "4d1e5c0b";
 
-    private sealed record Option(string Name, string Variable, string Meaning, Func<string> Default);
+    /// <summary>One setting; <see cref="Check"/> gives what is wrong with a value, or null when it can be used.</summary>
+    private sealed record Option(string Name, string Variable, string Meaning, Func<string> Default, Func<string, string?>? Check = null);
+
+    private static string? Rule(bool ok, string rule) => ok ? null : rule;
 
     private static readonly Option[] Options =
     [
-        new("--data-dir", "HOUSEMINER_DATA_DIR", "the data folder (save file, analytics log)", DefaultDataFolder),
-        new("--save-key", "HOUSEMINER_SAVE_KEY", "save cipher key: 16 printable ASCII characters", () => DefaultKey),
-        new("--save-salt", "HOUSEMINER_SAVE_SALT", "save key-derivation salt: 15 printable ASCII characters", () => DefaultSalt),
+        new("--data-dir", "HOUSEMINER_DATA_DIR", "the data folder (save file, analytics log)", DefaultDataFolder,
+            v => Rule(!string.IsNullOrWhiteSpace(v) && v.IndexOf('\0') < 0, "must name a folder")),
+        new("--save-key", "HOUSEMINER_SAVE_KEY", "save cipher key: 16 printable ASCII characters", () => DefaultKey,
+            v => Rule(SaveSettings.IsKey(v), SaveSettings.KeyRule)),
+        new("--save-salt", "HOUSEMINER_SAVE_SALT", "save key-derivation salt: 15 printable ASCII characters", () => DefaultSalt,
+            v => Rule(SaveSettings.IsSalt(v), SaveSettings.SaltRule)),
         new("--connect-url", "HOUSEMINER_CONNECT_URL", "text from which the save password is made", () => DefaultConnectUrl),
-        new("--time-service", "HOUSEMINER_TIME_SERVICE", "base address of the time service", () => DefaultTimeService),
-        new("--ads", "HOUSEMINER_ADS", "rewarded videos: available or unavailable", () => "available"),
-        new("--ads-key-android", "HOUSEMINER_ADS_KEY_ANDROID", "ad service key of the Android app: 8 hexadecimal digits", () => DefaultAdsKeyAndroid),
-        new("--ads-key-ios", "HOUSEMINER_ADS_KEY_IOS", "ad service key of the iOS app: 8 hexadecimal digits", () => DefaultAdsKeyIos),
+        new("--time-service", "HOUSEMINER_TIME_SERVICE", "base address of the time service", () => DefaultTimeService,
+            v => Rule(WebAddress(v) != null, "must be an http or https address")),
+        new("--ads", "HOUSEMINER_ADS", "rewarded videos: available or unavailable", () => "available",
+            v => Rule(v is "available" or "unavailable", "must be 'available' or 'unavailable'")),
+        new("--ads-key-android", "HOUSEMINER_ADS_KEY_ANDROID", "ad service key of the Android app: 8 hexadecimal digits",
+            () => DefaultAdsKeyAndroid, v => Rule(AdKeys.IsAppKey(v), AdKeys.AppKeyRule)),
+        new("--ads-key-ios", "HOUSEMINER_ADS_KEY_IOS", "ad service key of the iOS app: 8 hexadecimal digits",
+            () => DefaultAdsKeyIos, v => Rule(AdKeys.IsAppKey(v), AdKeys.AppKeyRule)),
     ];
+
+    private static Uri? WebAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.Scheme is "https" or "http" ? uri : null;
 
     public required string DataFolder { get; init; }
     public required SaveSettings Save { get; init; }
@@ -59,38 +72,22 @@ public sealed class Settings
             else problems.Add($"{name}: needs a value");
         }
 
-        string Value(Option o) =>
-            given.TryGetValue(o.Name, out var v) ? v : environment(o.Variable) is { } e ? e : o.Default();
-
-        var dataFolder = Value(Options[0]);
-        var save = new SaveSettings(Value(Options[1]), Value(Options[2]), Value(Options[3]));
-        foreach (var p in save.Problems())
-            problems.Add(p.StartsWith("key", StringComparison.Ordinal) ? "--save-key / HOUSEMINER_SAVE_KEY" + p[3..]
-                : "--save-salt / HOUSEMINER_SAVE_SALT" + p[4..]);
-        if (string.IsNullOrWhiteSpace(dataFolder) || dataFolder.IndexOf('\0') >= 0)
-            problems.Add("--data-dir / HOUSEMINER_DATA_DIR: must name a folder");
-
-        var timeText = Value(Options[4]);
-        if (!Uri.TryCreate(timeText, UriKind.Absolute, out var time) || (time.Scheme != "https" && time.Scheme != "http"))
-            problems.Add("--time-service / HOUSEMINER_TIME_SERVICE: must be an http or https address");
-
-        var ads = Value(Options[5]);
-        if (ads is not ("available" or "unavailable"))
-            problems.Add("--ads / HOUSEMINER_ADS: must be 'available' or 'unavailable'");
-
-        var adKeys = new AdKeys(Value(Options[6]), Value(Options[7]));
-        foreach (var p in adKeys.Problems())
-            problems.Add(p.StartsWith("android", StringComparison.Ordinal) ? "--ads-key-android / HOUSEMINER_ADS_KEY_ANDROID" + p[7..]
-                : "--ads-key-ios / HOUSEMINER_ADS_KEY_IOS" + p[3..]);
+        var values = new Dictionary<string, string>();
+        foreach (var o in Options)
+        {
+            var value = given.TryGetValue(o.Name, out var v) ? v : environment(o.Variable) ?? o.Default();
+            values[o.Name] = value;
+            if (o.Check?.Invoke(value) is { } problem) problems.Add($"{o.Name} / {o.Variable}: {problem}");
+        }
 
         if (problems.Count > 0) return new ParseResult(null, false, problems);
         return new ParseResult(new Settings
         {
-            DataFolder = Path.GetFullPath(dataFolder),
-            Save = save,
-            TimeService = time!,
-            AdsAvailable = ads == "available",
-            AdKeys = adKeys,
+            DataFolder = Path.GetFullPath(values["--data-dir"]),
+            Save = new SaveSettings(values["--save-key"], values["--save-salt"], values["--connect-url"]),
+            TimeService = WebAddress(values["--time-service"])!,
+            AdsAvailable = values["--ads"] == "available",
+            AdKeys = new AdKeys(values["--ads-key-android"], values["--ads-key-ios"]),
         }, false, problems);
     }
 

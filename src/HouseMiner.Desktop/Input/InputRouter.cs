@@ -26,12 +26,10 @@ public sealed class InputRouter : IDisposable
         this.ads = ads;
         ui = new UiInput(main.Scene);
         // A drag over no widget turns the orbit camera (which ignores it while disabled).
-        ui.ViewDragged += pixels => main.Scene.FindComponent<OrbitCamera>()?.Drag(pixels);
+        ui.ViewDragged += main.Camera.Drag;
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
     }
-
-    public UiInput Ui => ui;
 
     /// <summary>Set when Escape asks to leave the game.</summary>
     public bool QuitRequested { get; private set; }

@@ -105,28 +105,30 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
 
-        if (image.Sprite != null)
+        if (image.Sprite != null) DrawSprite(image, rect, ToColor(tint));
+        else DrawBox(image, rect, ToColor(tint));
+    }
+
+    private void DrawSprite(EngineImage image, Rectangle rect, Color color)
+    {
+        // A picture that was never painted shows nothing rather than a blank box.
+        if (!sprites.TryGet(image.Sprite!, out var texture)) return;
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (image.SliceBorder > 0)
         {
-            // A picture that was never painted shows nothing rather than a blank box.
-            if (!sprites.TryGet(image.Sprite, out var texture)) return;
-            if (image.SliceBorder > 0)
-            {
-                var b = (int)image.SliceBorder;
-                var patch = new NPatchInfo
-                {
-                    Source = new Rectangle(0, 0, texture.Width, texture.Height),
-                    Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch,
-                };
-                Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, ToColor(tint));
-                return;
-            }
-            // Pictures keep their proportions inside the rectangle.
-            var side = MathF.Min(rect.Width, rect.Height);
-            var dest = new Rectangle(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, side);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0, ToColor(tint));
+            var b = (int)image.SliceBorder;
+            var patch = new NPatchInfo { Source = source, Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, color);
             return;
         }
-        var color = ToColor(tint);
+        // Otherwise pictures keep their proportions inside the rectangle.
+        var side = MathF.Min(rect.Width, rect.Height);
+        var dest = new Rectangle(rect.X + (rect.Width - side) / 2, rect.Y + (rect.Height - side) / 2, side, side);
+        Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
+    }
+
+    private void DrawBox(EngineImage image, Rectangle rect, Color color)
+    {
         if (image.Round)
         {
             Raylib.DrawCircleV(new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2), MathF.Min(rect.Width, rect.Height) / 2, color);

@@ -21,6 +21,9 @@ public abstract class Component
     internal bool WaitingForStart;
     internal ComponentHooks Hooks;
 
+    /// <summary>Only components with a start or frame hook wait to be started; the others count as started at once.</summary>
+    internal bool NeedsStart => (Hooks & (ComponentHooks.Start | ComponentHooks.Frame)) != 0;
+
     /// <summary>A disabled component gets no frame calls, and its start waits until it is first enabled.</summary>
     public bool Enabled
     {

@@ -210,7 +210,7 @@ public sealed class Scene
 
     private void QueueStart(Component c)
     {
-        if (c.WaitingForStart || c.Started || (c.Hooks & (ComponentHooks.Start | ComponentHooks.Frame)) == 0) return;
+        if (c.WaitingForStart || c.Started || !c.NeedsStart) return;
         c.WaitingForStart = true;
         waitingForStart.Add(c);
     }
@@ -228,7 +228,7 @@ public sealed class Scene
     {
         if (c.Started || c.TornDown || !c.Created) return;
         // Meshes, labels and other passive parts have nothing to start; they need no place in the queue.
-        if ((c.Hooks & (ComponentHooks.Start | ComponentHooks.Frame)) == 0)
+        if (!c.NeedsStart)
         {
             c.Started = true;
             return;

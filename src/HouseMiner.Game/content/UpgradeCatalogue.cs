@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using HouseMiner.Engine;
 
@@ -30,63 +29,55 @@ public sealed record UpgradeDefinition(
     };
 }
 
-/// <summary>Reads and checks the upgrade catalogue (content/upgrades.json).</summary>
+/// <summary>Reads and checks the upgrade catalogue (content/upgrades.json): one upgrade per kind at most.</summary>
 public static class UpgradeCatalogue
 {
+    public const string ResourceName = "content/upgrades.json";
+
     public static IReadOnlyList<UpgradeDefinition> LoadBuiltIn()
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("content/upgrades.json")
-            ?? throw new CatalogueException("upgrades.json is missing from the game.");
+        using var stream = typeof(UpgradeCatalogue).Assembly.GetManifestResourceStream(ResourceName)
+            ?? throw new CatalogueException($"the built-in upgrade catalogue {ResourceName} is missing");
         using var reader = new StreamReader(stream);
         return Parse(reader.ReadToEnd());
     }
 
     public static IReadOnlyList<UpgradeDefinition> Parse(string json)
     {
-        JsonDocument doc;
+        JsonDocument document;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
-            throw new CatalogueException($"upgrades: not valid JSON: {e.Message}");
+            throw new CatalogueException($"upgrade catalogue: not valid JSON ({e.Message})");
         }
-        using (doc)
+        using (document)
         {
-            if (!doc.RootElement.TryGetProperty("upgrades", out var list) || list.ValueKind != JsonValueKind.Array)
-                throw new CatalogueException("upgrades: the catalogue needs an array \"upgrades\".");
+            var root = new CatalogueFields(document.RootElement, "upgrade catalogue");
+            var entries = root.Array("upgrades", 1, 100);
+            root.RejectUnknown();
             var result = new List<UpgradeDefinition>();
-            var i = 0;
-            foreach (var e in list.EnumerateArray())
-            {
-                var entry = $"upgrades[{i}]";
-                if (e.ValueKind != JsonValueKind.Object) throw new CatalogueException($"{entry}: must be an object.");
-                if (e.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String) entry += $" (\"{t.GetString()}\")";
-                string Str(string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0
-                    ? v.GetString()! : throw new CatalogueException($"{entry}: \"{name}\" must be a non-empty text.");
-                int Int(string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)
-                    ? n : throw new CatalogueException($"{entry}: \"{name}\" must be a whole number.");
-                float Num(string name) => e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f)
-                    ? f : throw new CatalogueException($"{entry}: \"{name}\" must be a number.");
-
-                var kindText = Str("type");
-                if (!Enum.TryParse<UpgradeType>(kindText, ignoreCase: false, out var kind) || !Enum.IsDefined(kind))
-                    throw new CatalogueException($"{entry}: \"type\" {kindText} is not a kind of upgrade.");
-                var def = new UpgradeDefinition(Str("title"), Str("subtitle"), Str("icon"), Int("price"), Int("priceStep"),
-                    Num("start"), Num("step"), Num("max"), kind);
-                if (def.Price <= 0) throw new CatalogueException($"{entry}: \"price\" must be positive, got {def.Price}.");
-                if (def.PriceStep < 0) throw new CatalogueException($"{entry}: \"priceStep\" must not be negative, got {def.PriceStep}.");
-                if (def.StepProgress <= 0) throw new CatalogueException($"{entry}: \"step\" must be positive, got {def.StepProgress}.");
-                if (def.MaxProgress <= def.StartProgress)
-                    throw new CatalogueException($"{entry}: \"max\" must be above \"start\", got {def.MaxProgress} and {def.StartProgress}.");
-                if (result.Any(r => r.UpgradeType == kind))
-                    throw new CatalogueException($"{entry}: a second upgrade of the kind {kind}; only the first would count.");
-                result.Add(def);
-                i++;
-            }
-            if (result.Count == 0) throw new CatalogueException("upgrades: the catalogue is empty.");
+            for (var i = 0; i < entries.Count; i++) result.Add(ReadUpgrade(entries[i], i, result));
             return result;
         }
+    }
+
+    private static UpgradeDefinition ReadUpgrade(JsonElement element, int index, List<UpgradeDefinition> before)
+    {
+        var entry = $"upgrades[{index}]";
+        if (element.ValueKind == JsonValueKind.Object && element.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String)
+            entry += $" (\"{t.GetString()}\")";
+        var f = new CatalogueFields(element, entry);
+        var kind = Enum.Parse<UpgradeType>(f.Choice("type", Enum.GetNames<UpgradeType>()));
+        var start = f.Number("start", 0, 1000);
+        var def = new UpgradeDefinition(f.Text("title"), f.Text("subtitle"), f.Text("icon"),
+            f.Int("price", 1, int.MaxValue), f.Int("priceStep", 0, int.MaxValue),
+            start, f.Number("step", 0.001f, 1000), f.Number("max", start + 0.001f, 1000), kind);
+        f.RejectUnknown();
+        if (before.Any(b => b.UpgradeType == kind))
+            throw f.Fail($"a second upgrade of the kind {kind}; only the first would count");
+        return def;
     }
 }

@@ -43,7 +43,8 @@ public sealed partial class GameManager
         File.Move(temp, SavePath, overwrite: true);
     }
 
-    private void KeepUnreadableFile(Exception e)
+    /// <summary>Remembers that an existing file could not be read, so the first write keeps it aside.</summary>
+    private void NoteUnreadableFile(Exception e)
     {
         unreadableOnLoad = File.Exists(SavePath);
         Scene.Log.Warning($"The save file could not be read ({e.GetType().Name}: {e.Message}); a new game starts.");

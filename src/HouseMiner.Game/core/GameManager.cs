@@ -233,7 +233,7 @@ public sealed partial class GameManager : Component
         }
         catch (Exception e)
         {
-            KeepUnreadableFile(e);
+            NoteUnreadableFile(e);
             Setup();
         }
 

@@ -35,7 +35,7 @@ public sealed partial class MainMenu
         item.temp?.particleEffect.Play();
         BuildsSaves();
 
-        var justBuilt = item.elements[Math.Clamp(item.currentProgress - 1, 0, item.elements.Length - 1)];
+        var justBuilt = Piece(item, item.currentProgress - 1)!;
         if (!item.IsComplete)
         {
             audioSourcePix.PlayOneShot(build);

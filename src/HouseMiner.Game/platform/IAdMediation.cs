@@ -38,10 +38,12 @@ public sealed record AdKeys(string Android, string Ios)
     public IReadOnlyList<string> Problems()
     {
         var problems = new List<string>();
-        if (!IsAppKey(Android)) problems.Add("android: must be 8 hexadecimal digits");
-        if (!IsAppKey(Ios)) problems.Add("ios: must be 8 hexadecimal digits");
+        if (!IsAppKey(Android)) problems.Add("android: " + AppKeyRule);
+        if (!IsAppKey(Ios)) problems.Add("ios: " + AppKeyRule);
         return problems;
     }
+
+    public const string AppKeyRule = "must be 8 hexadecimal digits";
 
     public static bool IsAppKey(string? s) => s is { Length: 8 } && s.All(char.IsAsciiHexDigit);
 }

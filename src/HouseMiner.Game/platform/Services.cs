@@ -31,10 +31,16 @@ public sealed record SaveSettings(string Key, string Salt, string ConnectUrl)
     public IReadOnlyList<string> Problems()
     {
         var problems = new List<string>();
-        if (!IsPrintableAscii(Key, 16)) problems.Add("key: must be 16 printable ASCII characters");
-        if (!IsPrintableAscii(Salt, 15)) problems.Add("salt: must be 15 printable ASCII characters");
+        if (!IsKey(Key)) problems.Add("key: " + KeyRule);
+        if (!IsSalt(Salt)) problems.Add("salt: " + SaltRule);
         return problems;
     }
+
+    public const string KeyRule = "must be 16 printable ASCII characters";
+    public const string SaltRule = "must be 15 printable ASCII characters";
+
+    public static bool IsKey(string? s) => IsPrintableAscii(s, 16);
+    public static bool IsSalt(string? s) => IsPrintableAscii(s, 15);
 
     private static bool IsPrintableAscii(string? s, int length) =>
         s != null && s.Length == length && s.All(c => c >= 0x20 && c <= 0x7E);
