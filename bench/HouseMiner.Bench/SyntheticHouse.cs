@@ -276,28 +276,10 @@ public sealed class SyntheticHouse
         return (int)(h % (uint)shades.Length);
     }
 
-    /// <summary>A unit box around the origin: 24 corners so that every face has its own normal; faces wind counter-clockwise seen from outside.</summary>
+    /// <summary>A unit box around the origin in a grey of the given shade.</summary>
     public static Mesh Box(float shade)
     {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var b = vertices.Count;
-            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                vertices.Add((n + u * su + v * sv) * 0.5f);
-                normals.Add(n);
-            }
-            // u × v = n, so corners in the order above run counter-clockwise seen from outside.
-            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-        }
         var c = (byte)Math.Clamp((int)(255 * shade), 0, 255);
-        var colors = Enumerable.Repeat(new Color32(c, c, c), vertices.Count).ToArray();
-        return new Mesh($"Box{shade:F2}", vertices.ToArray(), normals.ToArray(), colors, indices.ToArray());
+        return Mesh.Box($"Box{shade:F2}", new Color32(c, c, c));
     }
 }

@@ -250,26 +250,7 @@ public sealed class ViewRendererTests(ViewWindow window) : IClassFixture<ViewWin
         Assert.Equal(0, allocated);
     }
 
-    /// <summary>A unit box around the origin, faces counter-clockwise seen from outside.</summary>
-    private static EngineMesh BoxMesh()
-    {
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var indices = new List<int>();
-        foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var b = vertices.Count;
-            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
-            {
-                vertices.Add((n + u * su + v * sv) * 0.5f);
-                normals.Add(n);
-            }
-            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
-        }
-        return new EngineMesh("Box", [.. vertices], [.. normals], Enumerable.Repeat(Color32.White, vertices.Count).ToArray(), [.. indices]);
-    }
+    private static EngineMesh BoxMesh() => EngineMesh.Box("Box", Color32.White);
 
     /// <summary>A unit square in the x-y plane facing +z, of n × n cells, two triangles each, every triangle with its own corners.</summary>
     private static EngineMesh Grid(int n, Color32 color)

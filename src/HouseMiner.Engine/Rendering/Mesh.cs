@@ -48,6 +48,31 @@ public sealed class Mesh
     public object? RenderCache { get; set; }
 
     public override string ToString() => $"{Name} (Mesh)";
+
+    /// <summary>A unit box around the origin in one colour: 24 corners so every face has its own normal, wound counter-clockwise seen from outside.</summary>
+    public static Mesh Box(string name, Color32 color)
+    {
+        var vertices = new List<Vector3>(24);
+        var normals = new List<Vector3>(24);
+        var indices = new List<int>(36);
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var b = vertices.Count;
+            foreach (var (su, sv) in new[] { (-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f) })
+            {
+                vertices.Add((n + u * su + v * sv) * 0.5f);
+                normals.Add(n);
+            }
+            // u × v = n, so the corners in the order above run counter-clockwise seen from outside.
+            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+        }
+        var colors = new Color32[vertices.Count];
+        Array.Fill(colors, color);
+        return new Mesh(name, vertices.ToArray(), normals.ToArray(), colors, indices.ToArray());
+    }
 }
 
 /// <summary>A surface look: a name and a base colour that multiplies the vertex colours.</summary>
