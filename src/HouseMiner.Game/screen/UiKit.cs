@@ -83,6 +83,19 @@ public static class UiKit
         }
         return button;
     }
+
+    /// <summary>The content object of a scroll view: rows stacked from the top, as tall as they need.</summary>
+    public static SceneObject ListContent(Scene scene, SceneObject scroll, string name)
+    {
+        var content = scene.CreateObject(name, scroll);
+        var layout = content.AddComponent<RectLayout>();
+        layout.AnchorMin = Vector2.Zero;
+        layout.AnchorMax = new Vector2(1, 0);
+        var stack = content.AddComponent<VerticalLayout>();
+        stack.Padding = 8;
+        stack.Spacing = 8;
+        return content;
+    }
 }
 
 /// <summary>The colours of the screen, in one place so the look stays consistent.</summary>

@@ -1,0 +1,81 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using static HouseMiner.Game.MainSceneBuilder;
+using static HouseMiner.Game.UiKit;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// Lays out the bottom of the screen: the house tabs, the upgrades tab, the construction list of each
+/// house and the message of a finished house; the upgrade list sits in the same place.
+/// </summary>
+public static class ConstructionList
+{
+    /// <summary>The bottom of the screen: house tabs, the upgrades tab, the construction lists and the upgrade list.</summary>
+    public static (List<Button> Tabs, Button On, Button Off) Build(Scene scene, SceneObject canvas, MainMenu menu,
+        Upgrades upgrades, GameContent content)
+    {
+        var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom);
+        Box(bottom, Palette.Dark, 0, blocks: true);
+
+        // Seen when a finished house hides its construction list.
+        var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 120);
+        Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "House complete!", 30, TextAlign.Center, Palette.Gold);
+        Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "It turns on its own. Pick another house to build.", 19,
+            TextAlign.Center, Palette.SoftWhite, bold: false);
+
+        menu.activeHouse = new Sprite("tab_active");
+        menu.disableHouse = new Sprite("tab_inactive");
+        menu.enabledHouse = Rgba.White;
+        menu.disabledHouse = new Rgba(0.62f, 0.66f, 0.74f, 0.9f);
+
+        const float tabTop = 8, tabWidth = 120, tabHeight = 54, tabGap = 8, tabLeft = 14;
+        var tabs = new List<Button>();
+        for (var i = 0; i < menu.housesInf.Count; i++)
+        {
+            var house = menu.housesInf[i];
+            var tab = Node(scene, bottom, $"HouseTab_{i}", tabLeft + i * (tabWidth + tabGap), tabTop, tabWidth, tabHeight);
+            house.houseBg = Picture(tab, "tab_inactive");
+            house.houseBg.SliceBorder = 28;
+            house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
+            var button = tab.AddComponent<Button>();
+            var id = i + 1;
+            button.AddClickHandler(() => menu.SwitchPanel(id));
+            tabs.Add(button);
+        }
+        var upgradesX = tabLeft + menu.housesInf.Count * (tabWidth + tabGap);
+        Button UpgradesTab(string name, string background)
+        {
+            var tab = Node(scene, bottom, name, upgradesX, tabTop, tabWidth, tabHeight);
+            Picture(tab, background).SliceBorder = 28;
+            Picture(Stretch(scene, tab, "Picture", 5), "tab_upgrades");
+            var button = tab.AddComponent<Button>();
+            button.AddClickHandler(() => menu.SwitchPanel(0));
+            return button;
+        }
+        var on = UpgradesTab("UpgradesTabOn", "tab_active");
+        var off = UpgradesTab("UpgradesTabOff", "tab_inactive");
+        menu.upgradeBtnOn = on.Owner;
+        menu.upgradeBtnOff = off.Owner;
+
+        // The construction lists: one content object per house inside one scroll view.
+        var items = Node(scene, bottom, "ItemsPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        Box(items, Palette.Dark, 0);
+        menu.itemsPanel = items;
+        var unlock = Stretch(scene, items, "UnlockPanel");
+        menu.unlockPanel = unlock;
+        var scroll = Stretch(scene, unlock, "Scroll").AddComponent<ScrollView>();
+        menu.scrollRect = scroll;
+        foreach (var house in menu.housesInf)
+        {
+            house.houseContainer = ListContent(scene, scroll.Owner, $"Container_{house.title}");
+            house.houseContainer.SetActive(false);
+        }
+        menu.buildItemProcessed = ConstructionRows.BuildProcessed();
+        menu.buildItemCompleted = ConstructionRows.BuildCompleted();
+
+        UpgradeList.Build(scene, bottom, menu, upgrades, content);
+
+        return (tabs, on, off);
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using static HouseMiner.Game.UiKit;
+
+namespace HouseMiner.Game;
+
+/// <summary>
+/// The parts that the rows of every list share: the row with its icon and title, the buy button, the
+/// completed badge and the sparkles of a purchase. Rows are 524 by 100 reference pixels.
+/// </summary>
+public static class ListRows
+{
+    public const float RowHeight = 100;
+    public static readonly Rgba IconBack = Rgba.FromHex("#e4d8c0");
+    public static readonly Rgba BarBack = Rgba.FromHex("#d8ccb3");
+    public static readonly Rgba BarFill = Rgba.FromHex("#f0a430");
+    public static readonly Rgba IncomeText = Rgba.FromHex("#3d8a36");
+    public static readonly Rgba BonusText = Rgba.FromHex("#6b5a40");
+    public static readonly Rgba DoneBack = Rgba.FromHex("#e3f1da");
+
+    public static (SceneObject Row, Image Icon, Label Title) Row(Scene scene, string name, Rgba back)
+    {
+        var row = scene.CreateObject(name);
+        row.AddComponent<RectLayout>().PreferredHeight = RowHeight;
+        Box(row, back, 16);
+        var iconBack = Node(scene, row, "IconBack", 10, 14, 72, 72);
+        Box(iconBack, IconBack, 16);
+        var icon = Picture(Stretch(scene, iconBack, "Icon", 6), "coin");
+        var title = TextNode(scene, row, "Title", 92, 8, 246, 32, "", 21, TextAlign.Left, Palette.RowText);
+        return (row, icon, title);
+    }
+
+    public static (Button Button, Label Price) BuyButton(Scene scene, SceneObject row, string name, string caption, Rgba face)
+    {
+        var button = ButtonNode(scene, row, name, 344, 14, 170, 72, face, radius: 16);
+        TextNode(scene, button.Owner, "Caption", 0, 4, 170, 28, caption, 17);
+        Picture(Node(scene, button.Owner, "Coin", 22, 36, 28, 28), "coin_small");
+        var price = TextNode(scene, button.Owner, "Price", 54, 32, 108, 36, "", 24, TextAlign.Left);
+        return (button, price);
+    }
+
+    public static void Badge(Scene scene, SceneObject row, string text)
+    {
+        var badge = Node(scene, row, "Badge", 344, 26, 170, 48);
+        Box(badge, Palette.Green.WithAlpha(0.18f), 24);
+        Text(Stretch(scene, badge, "Text"), text, 19, TextAlign.Center, IncomeText);
+    }
+
+    public static ParticleSystem Sparkles(Scene scene, SceneObject button)
+    {
+        var p = Stretch(scene, button, "Sparkles").AddComponent<ParticleSystem>();
+        p.Settings = new ParticleSettings
+        {
+            Duration = 0.2f, Burst = 18, LifetimeMin = 0.3f, LifetimeMax = 0.6f, SpeedMin = 60, SpeedMax = 160,
+            SizeMin = 3, SizeMax = 6, Radius = 30, Gravity = new Vector3(0, 200, 0),
+            ColorStart = Palette.Gold, ColorEnd = Rgba.White.WithAlpha(0), MaxParticles = 40,
+        };
+        return p;
+    }
+}

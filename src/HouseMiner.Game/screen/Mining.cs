@@ -1,0 +1,68 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using static HouseMiner.Game.MainSceneBuilder;
+using static HouseMiner.Game.UiKit;
+
+namespace HouseMiner.Game;
+
+/// <summary>Lays out the mining button with its splash text, pickaxe particles and power bar.</summary>
+public static class Mining
+{
+    public static Button Build(Scene scene, SceneObject canvas, MainMenu menu)
+    {
+        const float size = 132;
+        var x = (Width - size) / 2;
+        const float y = 456;
+
+        // The splash text rises and fades after every press.
+        var splash = Node(scene, canvas, "Splash", x - 60, y - 56, size + 120, 48);
+        var splashText = Text(splash, "", 36, TextAlign.Center, Palette.Gold, outline: true);
+        var splashLayout = splash.GetComponent<RectLayout>()!;
+        var splashAnimator = splash.AddComponent<Animator>();
+        var splashRest = splashLayout.OffsetMin;
+        splashAnimator.BindTrigger("addscore", new AnimationClip("addscore", 0.7f, t =>
+        {
+            var lift = new Vector2(0, -46 * t);
+            splashLayout.OffsetMin = splashRest + lift;
+            splashLayout.OffsetMax = splashRest + new Vector2(size + 120, 48) + lift;
+            splashText.Color = Palette.Gold.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
+        }));
+        splashText.Color = Palette.Gold.WithAlpha(0);
+        menu.splashCountTxt = splashText;
+        menu.splashAnimation = splashAnimator;
+
+        // A soft glow behind the rock, then the rock itself as the button's face, the pickaxe over it.
+        var glow = Box(Node(scene, canvas, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));
+        glow.Round = true;
+        var buttonObject = Node(scene, canvas, "MiningButton", x, y, size, size);
+        var face = Picture(buttonObject, "ore");
+        var button = buttonObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        Picture(Node(scene, buttonObject, "Pickaxe", 52, -14, 92, 92), "pickaxe");
+        button.AddPressHandler(menu.CraftDown);
+        button.AddReleaseHandler(menu.CraftUp);
+
+        var animator = buttonObject.AddComponent<Animator>();
+        animator.BindBool("click", 14f, w => buttonObject.Transform.LocalScale = new Vector3(1 - 0.08f * w));
+        menu.craftBtnAnimation = animator;
+
+        var particles = Node(scene, buttonObject, "PickParticles", 0, 0, size, size).AddComponent<ParticleSystem>();
+        particles.Settings = new ParticleSettings
+        {
+            Duration = 0.3f, Burst = 14, LifetimeMin = 0.35f, LifetimeMax = 0.7f, SpeedMin = 90, SpeedMax = 220,
+            SizeMin = 3, SizeMax = 7, Radius = 40, Gravity = new Vector3(0, 420, 0),
+            ColorStart = Palette.Gold, ColorEnd = Palette.Orange.WithAlpha(0), MaxParticles = 120,
+        };
+        menu.pickaxeParticles = particles;
+
+        // The power bar under the button.
+        var barBack = Node(scene, canvas, "PowerBar", x - 24, y + size + 8, size + 48, 16);
+        Box(barBack, Palette.Dark.WithAlpha(0.8f), 8);
+        var fill = Stretch(scene, barBack, "Fill", 3);
+        var fillImage = Box(fill, Palette.Gold, 5);
+        fillImage.FillMethod = FillMethod.Horizontal;
+        menu.pickaxePowerImg = fillImage;
+
+        return button;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using static HouseMiner.Game.MainSceneBuilder;
+using static HouseMiner.Game.UiKit;
+
+namespace HouseMiner.Game;
+
+/// <summary>The upgrade list behind the upgrades tab, in the place of the construction lists.</summary>
+public static class UpgradeList
+{
+    public static void Build(Scene scene, SceneObject bottom, MainMenu menu, Upgrades upgrades, GameContent content)
+    {
+        var upgradesPanel = Node(scene, bottom, "UpgradesPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        Box(upgradesPanel, Palette.Dark, 0);
+        var upgradesScroll = Stretch(scene, upgradesPanel, "Scroll").AddComponent<ScrollView>();
+        upgradesScroll.Content = ListContent(scene, upgradesScroll.Owner, "UpgradesContainer");
+        upgradesPanel.SetActive(false);
+        menu.upgradesPanel = upgradesPanel;
+        upgrades.upgradesContainer = upgradesScroll.Content;
+        upgrades.upgradeProcessed = UpgradeRows.UpgradeProcessed();
+        upgrades.upgradeCompleted = UpgradeRows.UpgradeCompleted();
+        foreach (var def in content.Upgrades) upgrades.itemsForUpgrades.Add(def.ToItem());
+    }
+}
