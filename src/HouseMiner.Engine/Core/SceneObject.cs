@@ -47,6 +47,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        Scene.MarkPictureChanged();
         if (value) Scene.OnObjectActivated(this);
     }
 
@@ -65,6 +66,7 @@ public sealed class SceneObject
         var list = parent != null ? parent.children : Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Scene.MarkPictureChanged();
     }
 
     /// <summary>
@@ -80,6 +82,7 @@ public sealed class SceneObject
         (parent != null ? parent.children : Scene.RootList).Remove(this);
         parent = newParent;
         (parent != null ? parent.children : Scene.RootList).Add(this);
+        Scene.MarkPictureChanged();
         if (keepWorld)
         {
             var parentWorld = parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
@@ -100,6 +103,7 @@ public sealed class SceneObject
         component.Owner = this;
         components.Add(component);
         Scene.Register(component);
+        Scene.MarkPictureChanged();
         return component;
     }
 

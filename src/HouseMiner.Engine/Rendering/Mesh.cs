@@ -88,13 +88,13 @@ public sealed class Material(string name, Rgba color)
 /// <summary>Holds the mesh that the object's renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? SharedMesh { get; set; }
+    public Mesh? SharedMesh { get; set => SetDrawn(ref field, value); }
 }
 
 /// <summary>Draws its object's mesh with its materials while enabled and active.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Material[]? SharedMaterials { get; set; }
+    public Material[]? SharedMaterials { get; set => SetDrawn(ref field, value); }
 }
 
 /// <summary>One mesh and the matrix that places it, for combining.</summary>

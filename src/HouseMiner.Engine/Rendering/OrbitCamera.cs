@@ -16,6 +16,16 @@ public sealed class OrbitCamera : Component
     private Vector3 focus;
     private Vector3 targetFocus;
 
+    // The view last reported as a picture change: an easing's long tail of invisible steps is reported
+    // only once it adds up to something a player could see.
+    private float markedYaw = float.NaN;
+    private float markedPitch;
+    private float markedDistance;
+    private Vector3 markedFocus;
+
+    /// <summary>Turns smaller than this, in radians, count toward the next reported change rather than making one.</summary>
+    public const float TurnStep = 0.0005f;
+
     private readonly Dictionary<SceneObject, (float Distance, float LookHeight)> framing = new();
 
     public SceneObject? Center { get; private set; }
@@ -60,6 +70,7 @@ public sealed class OrbitCamera : Component
             targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
         if (changedCenter) focus = targetFocus;
+        MarkIfMoved();
     }
 
     /// <summary>A drag by the player, in screen pixels; ignored while the camera is disabled.</summary>
@@ -70,6 +81,7 @@ public sealed class OrbitCamera : Component
         targetPitch = Math.Clamp(targetPitch + pixels.Y * 0.006f, MinPitch, MaxPitch);
         yaw = targetYaw;
         pitch = targetPitch;
+        MarkIfMoved();
     }
 
     protected internal override void OnFrame(float dt)
@@ -80,6 +92,19 @@ public sealed class OrbitCamera : Component
         yaw += (targetYaw - yaw) * k;
         pitch += (targetPitch - pitch) * k;
         focus += (targetFocus - focus) * k;
+        MarkIfMoved();
+    }
+
+    private void MarkIfMoved()
+    {
+        var shift = TurnStep * MathF.Max(Distance, 1f);
+        if (MathF.Abs(yaw - markedYaw) < TurnStep && MathF.Abs(pitch - markedPitch) < TurnStep &&
+            MathF.Abs(Distance - markedDistance) < shift && Vector3.Distance(focus, markedFocus) < shift) return;
+        markedYaw = yaw;
+        markedPitch = pitch;
+        markedDistance = Distance;
+        markedFocus = focus;
+        MarkPictureChanged();
     }
 
     private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.PI * 2);
