@@ -1,14 +1,17 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
+using HouseMiner.Engine;
 using HouseMiner.Game;
+using HouseMiner.Testing;
 using Xunit.Abstractions;
 
 namespace HouseMiner.Desktop.Tests;
 
 /// <summary>
 /// The real program in a real window on a private virtual screen: a click on the mining button
-/// changes the coin text, closing the window writes the save file, and the file reads back.
+/// changes the coin text, closing the window writes the save file, and the file reads back; every
+/// notch of the mouse wheel scrolls the list.
 /// </summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
@@ -23,23 +26,16 @@ public sealed class WindowTests(ITestOutputHelper output)
         try
         {
             using var game = StartGame(display, data);
-            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-            var geometry = Geometry(display, window);
-            // Reference layout 540 x 960, fitted into the window.
-            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
-            var ox = (geometry.Width - 540 * scale) / 2;
-            var oy = (geometry.Height - 960 * scale) / 2;
-            int X(double x) => (int)(ox + x * scale);
-            int Y(double y) => (int)(oy + y * scale);
-            var coinsArea = $"{X(150)}x{Y(44)}+{X(64)}+{Y(14)}";
+            var window = GameWindowOn(display);
+            var coinsArea = window.Area(64, 14, 150, 44);
 
             Thread.Sleep(500);
             var before = Capture(display, window, coinsArea);
-            Run(display, "xdotool", "mousemove", "--window", window, X(270).ToString(), Y(522).ToString(), "click", "1");
+            Run(display, "xdotool", "mousemove", "--window", window.Id, window.X(270), window.Y(522), "click", "1");
             var after = WaitForChange(display, window, coinsArea, before);
             Assert.NotEqual(before, after);
 
-            CloseWindow(display.Name, ulong.Parse(window));
+            CloseWindow(display.Name, ulong.Parse(window.Id));
             Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
             Assert.Equal(0, game.ExitCode);
 
@@ -51,6 +47,77 @@ public sealed class WindowTests(ITestOutputHelper output)
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    [XvfbFact("import")]
+    public void Every_notch_of_a_fast_turned_mouse_wheel_scrolls_the_list()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            // A player rich enough for every row, so that no row changes its look while the test looks at
+            // the list; and just enough notches to bring that list from its bottom back to its top.
+            int notches;
+            using (var headless = TestGame.StartIn(data, settings: Save))
+            {
+                headless.Manager.CoinsCount = 1_000_000_000;
+                headless.Frame();
+                notches = (int)MathF.Ceiling(headless.Menu.scrollRect.MaxScroll / UiInput.PixelsPerNotch);
+                headless.LoseFocus();
+            }
+            Assert.True(notches >= 3, $"the list scrolls only {notches} notches; too short to show lost ones");
+
+            using var game = StartGame(display, data);
+            using var end = new KillAtEnd(game);
+            var window = GameWindowOn(display);
+            var listArea = window.Area(0, MainSceneBuilder.ListTop, MainSceneBuilder.Width, MainSceneBuilder.Height - MainSceneBuilder.ListTop);
+            Thread.Sleep(1500); // the opening animations settle
+            Run(display, "xdotool", "mousemove", "--window", window.Id, window.X(270), window.Y(820));
+            var top = Capture(display, window, listArea);
+
+            // Slowly to the bottom (a notch every 120 ms arrives in a frame of its own), then quickly back:
+            // notches 5 ms apart, so that several land between two frames of the game.
+            Run(display, "xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
+            var bottom = WaitForChange(display, window, listArea, top);
+            Assert.NotEqual(top, bottom);
+            Thread.Sleep(300);
+            Run(display, "xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
+            Thread.Sleep(500);
+
+            Assert.True(Capture(display, window, listArea).AsSpan().SequenceEqual(top),
+                $"{notches} quick notches up did not bring the list back to its top");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Ends the program when a test is over, whatever happened in it.</summary>
+    private sealed class KillAtEnd(Process process) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>The game's window and the fit of the 540 × 960 reference layout into it.</summary>
+    private sealed record GameWindowGeometry(string Id, int Width, int Height)
+    {
+        private double Scale => Math.Min(Width / 540.0, Height / 960.0);
+        public string X(double x) => ((int)((Width - 540 * Scale) / 2 + x * Scale)).ToString();
+        public string Y(double y) => ((int)((Height - 960 * Scale) / 2 + y * Scale)).ToString();
+        public string Area(double x, double y, double w, double h) => $"{(int)(w * Scale)}x{(int)(h * Scale)}+{X(x)}+{Y(y)}";
+    }
+
+    private static GameWindowGeometry GameWindowOn(VirtualDisplay display)
+    {
+        var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+        var (width, height) = Geometry(display, window);
+        return new GameWindowGeometry(window, width, height);
     }
 
     private Process StartGame(VirtualDisplay display, string data)
@@ -76,7 +143,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         return process;
     }
 
-    private static byte[] WaitForChange(VirtualDisplay display, string window, string area, byte[] before)
+    private static byte[] WaitForChange(VirtualDisplay display, GameWindowGeometry window, string area, byte[] before)
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (true)
@@ -87,12 +154,12 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static byte[] Capture(VirtualDisplay display, string window, string area)
+    private static byte[] Capture(VirtualDisplay display, GameWindowGeometry window, string area)
     {
         var file = Path.GetTempFileName();
         try
         {
-            Run(display, "import", "-window", window, "-crop", area, "+repage", "rgb:" + file);
+            Run(display, "import", "-window", window.Id, "-crop", area, "+repage", "rgb:" + file);
             return File.ReadAllBytes(file);
         }
         finally
