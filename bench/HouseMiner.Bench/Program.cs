@@ -9,7 +9,8 @@ public static class Program
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
         ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
-        ["view3d"] = ("frame time and draw calls of the 3D view: empty lawn, a house piece by piece, baked", View3DBench.Run),
+        ["window"] = ("cores and bytes per tick of the real window left alone: focused, unfocused, minimised, a video", WindowBench.Run),
+        ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };
 
     public static int Main(string[] args)

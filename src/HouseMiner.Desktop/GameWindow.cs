@@ -7,9 +7,11 @@ using EngineRect = HouseMiner.Engine.Rect;
 namespace HouseMiner.Desktop;
 
 /// <summary>
-/// The window and its frame loop at 60 frames per second: input, one scene step, layout, then the 3D
-/// view, the user interface and a rewarded video when one plays. Focus changes and minimising reach
-/// the scene as focus and pause; closing the window quits the scene, which writes the save file.
+/// The window and its loop of 60 ticks a second: input, one scene step, layout, and a frame (the 3D
+/// view, the user interface, a rewarded video when one plays) when <see cref="FramePacer"/> says one is
+/// due: only while the picture changes, slowly without the focus, never while minimised. Focus
+/// changes and minimising reach the scene as focus and pause; closing the window quits the scene,
+/// which writes the save file.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -18,9 +20,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title);
-        if (!Raylib.IsWindowReady())
+        if (!GraphicsWindow.TryOpen((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title, settings.Msaa, out var graphics))
         {
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
@@ -28,10 +28,12 @@ public sealed class GameWindow(Settings settings, GameContent content)
         FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The loop keeps its own time: see TickClock.
+        Raylib.SetTargetFPS(0);
 
         var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
+        scene.Log.Info(graphics.Description);
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
@@ -55,40 +57,56 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
-        var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+        var painter = new ScreenPainter(view, ui, fonts, ads);
+        var reference = ScreenPainter.Reference;
 
         try
         {
             scene.Start();
             bool focused = Raylib.IsWindowFocused();
             var minimised = false;
-            var stats = new FrameStats();
+            var clock = new TickClock(FramePacer.TickRate);
+            var pacer = new FramePacer();
+            var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested)
             {
-                stats.BeginFrame();
+                var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);
                 input.Process(scale, offset);
 
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
+                var dt = clock.Step();
                 scene.Step(dt);
-
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
-
-                UiLayout.Compute(scene, reference);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(14, 18, 28, 255));
-                view.Draw(scene, main.View.Rect, scale, offset);
-                ui.Draw(scene, scale, offset, reference);
                 // A rewarded video plays over everything; its reward is raised here, on the main thread.
                 ads.Update(dt);
-                ads.Draw(fonts);
-                Raylib.EndDrawing();
+                var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
+
+                UiLayout.Compute(scene, reference);
+                var now = clock.Now;
+                var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
+                    Raylib.IsWindowResized());
+                if (draw)
+                {
+                    painter.Draw(main, scale, offset);
+                    pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                }
+                // raylib waits for events while the window is minimised; that wait is no game time.
+                if (minimised) clock.Skip();
+                stats.Tick(draw, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
+                    bytesAfterGame - bytesBeforeGame);
+                stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
+                clock.WaitForNextTick();
             }
-            scene.Log.Info(stats.Summary());
+            stats.Report(clock.Now);
         }
         finally
         {
@@ -115,32 +133,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Raylib.CloseWindow();
         }
         return 0;
-    }
-
-    /// <summary>Frames and managed allocations of a session, written to the log at the end for whoever tunes the game.</summary>
-    private sealed class FrameStats
-    {
-        private const int WarmUp = 300;
-        private long frames;
-        private long bytesAtWarmUp;
-        private long ticksAtWarmUp;
-
-        public void BeginFrame()
-        {
-            if (++frames != WarmUp) return;
-            bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-            ticksAtWarmUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        }
-
-        public string Summary()
-        {
-            var measured = frames - WarmUp;
-            if (measured <= 0) return $"{frames} frames";
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp;
-            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(ticksAtWarmUp).TotalMilliseconds;
-            return $"{frames} frames; after the first {WarmUp}: {ms / measured:F2} ms per frame, " +
-                   $"{bytes / (double)measured:F1} managed bytes allocated per frame";
-        }
     }
 
     /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using HouseMiner.Engine;
 using HouseMiner.Game;
@@ -35,7 +34,7 @@ public sealed class WindowTests(ITestOutputHelper output)
             var after = WaitForChange(display, window, coinsArea, before);
             Assert.NotEqual(before, after);
 
-            CloseWindow(display.Name, ulong.Parse(window.Id));
+            X11.RequestClose(display.Name, ulong.Parse(window.Id));
             Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
             Assert.Equal(0, game.ExitCode);
 
@@ -198,36 +197,4 @@ public sealed class WindowTests(ITestOutputHelper output)
         var text = SaveContainer.Read(File.ReadAllBytes(file));
         return SaveJson.Read(SaveCipher.Decrypt(text, password, Save.Key, Save.Salt, 128));
     }
-
-    /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
-    private static unsafe void CloseWindow(string displayName, ulong window)
-    {
-        var display = XOpenDisplay(displayName);
-        Assert.True(display != 0, $"cannot open display {displayName}");
-        try
-        {
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
-            var e = stackalloc byte[192];
-            new Span<byte>(e, 192).Clear();
-            *(int*)(e + 0) = 33;            // ClientMessage
-            *(nint*)(e + 24) = display;
-            *(ulong*)(e + 32) = window;
-            *(ulong*)(e + 40) = protocols;  // message_type
-            *(int*)(e + 48) = 32;           // format
-            *(long*)(e + 56) = (long)delete;
-            Assert.NotEqual(0, XSendEvent(display, window, 0, 0, e));
-            XFlush(display);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
-
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
-    [DllImport("libX11.so.6")] private static extern ulong XInternAtom(nint display, string name, int onlyIfExists);
-    [DllImport("libX11.so.6")] private static extern unsafe int XSendEvent(nint display, ulong window, int propagate, long mask, byte* e);
-    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }

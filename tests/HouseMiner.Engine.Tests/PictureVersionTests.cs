@@ -153,12 +153,17 @@ public class PictureVersionTests
     }
 
     [Fact]
-    public void A_turning_camera_changes_the_picture_every_frame_and_a_settled_one_not_at_all()
+    public void A_camera_turning_by_itself_drifts_every_frame_without_other_changes_and_a_settled_one_stands_still()
     {
         var s = new Stage();
         s.Camera.AutoRotate = true;
         for (var i = 0; i < 60; i++) s.Scene.Step(1f / 60); // up to speed
-        Assert.All(Enumerable.Range(0, 30), _ => Assert.True(s.Changes(() => s.Scene.Step(1f / 60))));
+        for (var i = 0; i < 30; i++)
+        {
+            var ambient = s.Scene.AmbientVersion;
+            Assert.False(s.Changes(() => s.Scene.Step(1f / 60)));
+            Assert.Equal(ambient + 1, s.Scene.AmbientVersion);
+        }
 
         s.Camera.AutoRotate = false;
         var changes = 0;
@@ -167,5 +172,13 @@ public class PictureVersionTests
         // It eases to a stop within a couple of seconds; the invisible tail of the easing is not drawn.
         Assert.InRange(changes, 1, 150);
         Assert.False(s.Changes(() => s.Scene.Step(1f / 60)));
+
+        // Dragged, or turned toward a piece while it turns by itself, it changes the picture at once.
+        Assert.True(s.Changes(() => s.Camera.Drag(new Vector2(40, 10))));
+        s.Camera.AutoRotate = true;
+        var roof = s.Scene.CreateObject("roof");
+        roof.Transform.LocalPosition = new Vector3(-4, 6, -3);
+        s.Camera.Focus(s.Renderer.Owner, roof);
+        Assert.True(s.Changes(() => s.Scene.Step(1f / 60)));
     }
 }

@@ -53,6 +53,15 @@ public sealed class Scene
     /// <summary>Tells the front end that the picture is no longer the one it drew.</summary>
     public void MarkPictureChanged() => PictureVersion++;
 
+    /// <summary>
+    /// Rises while something moves slowly and steadily by itself and nothing else changes (a finished
+    /// house turning on its own): a front end may show such motion at a lower rate than other changes.
+    /// </summary>
+    public long AmbientVersion { get; private set; }
+
+    /// <summary>Tells the front end that something drifted on by itself since it last drew.</summary>
+    public void MarkAmbientMotion() => AmbientVersion++;
+
     /// <summary>Screen size and safe area in pixels, kept current by the front end.</summary>
     public ScreenInfo Screen { get; set; } = new(540, 960, new Rect(0, 0, 540, 960));
 

@@ -98,13 +98,18 @@ public sealed class OrbitCamera : Component
     private void MarkIfMoved()
     {
         var shift = TurnStep * MathF.Max(Distance, 1f);
-        if (MathF.Abs(yaw - markedYaw) < TurnStep && MathF.Abs(pitch - markedPitch) < TurnStep &&
-            MathF.Abs(Distance - markedDistance) < shift && Vector3.Distance(focus, markedFocus) < shift) return;
+        var turned = MathF.Abs(yaw - markedYaw) >= TurnStep;
+        var rest = MathF.Abs(pitch - markedPitch) >= TurnStep || MathF.Abs(Distance - markedDistance) >= shift ||
+                   Vector3.Distance(focus, markedFocus) >= shift;
+        if (!turned && !rest) return;
+        var first = float.IsNaN(markedYaw);
         markedYaw = yaw;
         markedPitch = pitch;
         markedDistance = Distance;
         markedFocus = focus;
-        MarkPictureChanged();
+        // Turning on its own and nothing else: a slow, steady drift rather than a change to show at once.
+        if (AutoRotate && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();
+        else MarkPictureChanged();
     }
 
     private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.PI * 2);
