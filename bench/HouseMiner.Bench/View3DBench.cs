@@ -14,8 +14,8 @@ namespace HouseMiner.Bench;
 /// finished, turning as a finished house does; and a synthetic house of about two thousand pieces drawn
 /// piece by piece and baked, which shows what baking saves in draw calls. Prints for each the median
 /// and the slowest frame's wall time, the processor time of the whole process per frame (the software
-/// renderer's threads included), the draw calls and triangles per frame and the managed bytes
-/// allocated per frame, then the ratios against the empty lawn. With <c>--shots DIR</c> it also saves
+/// renderer's threads included), the draw calls and triangles per frame and the managed bytes the
+/// drawing allocated per frame, then the ratios against the empty lawn. With <c>--shots DIR</c> it also saves
 /// a picture of each scene.
 /// </summary>
 public static class View3DBench
@@ -114,11 +114,15 @@ public static class View3DBench
             foreach (var piece in synthetic.Pieces) piece.Enabled = stage == Stage.Pieces;
         }
 
+        // The game's step and layout, then the drawing, whose allocations alone are counted (the step's
+        // income payments rebuild texts, which is the game's doing).
+        var drawBytes = 0L;
         void Frame()
         {
-
             game.Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             painter.Draw(game.Main, 1f, Vector2.Zero);
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         // Side by side: every round measures each scene in turn, so drifts of the machine hit them all.
@@ -129,7 +133,7 @@ public static class View3DBench
                 var f = figures[stage];
                 Show(stage);
                 for (var i = 0; i < 30; i++) Frame();   // uploads settle, the code is compiled
-                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                var bytesBefore = drawBytes;
                 var cpuBefore = Environment.CpuUsage.TotalTime;
                 for (var i = 0; i < framesPerRound; i++)
                 {
@@ -138,7 +142,7 @@ public static class View3DBench
                     f.Frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
                 }
                 f.Cpu += Environment.CpuUsage.TotalTime - cpuBefore;
-                f.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                f.Bytes += drawBytes - bytesBefore;
                 f.DrawCalls = view.DrawCalls;
                 f.Triangles = view.Triangles;
             }

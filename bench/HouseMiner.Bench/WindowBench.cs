@@ -109,9 +109,11 @@ public static partial class WindowBench
             Thread.Sleep(3000); // start-up, the first frames, the house settles into its turn
             for (var i = 0; i < repeats; i++) spans.Add(new Span("focused, idle", Cores(game.Id, seconds)));
 
-            X11.Focus(display, 0);
-            Thread.Sleep(1000);
-            for (var i = 0; i < repeats; i++) spans.Add(new Span("unfocused", Cores(game.Id, seconds)));
+            using (var other = X11.OpenOtherWindow(display))
+            {
+                Thread.Sleep(1000);
+                for (var i = 0; i < repeats; i++) spans.Add(new Span("unfocused", Cores(game.Id, seconds)));
+            }
 
             // Minimising needs a window manager; without one the request changes nothing and is skipped.
             X11.Focus(display, id);
@@ -152,26 +154,30 @@ public static partial class WindowBench
         var reports = log.Select(l => Report().Match(l)).Where(m => m.Success).ToList();
         Console.WriteLine($"the real window, {Environment.ProcessorCount} processors; the Stone Manor finished and turning; " +
                           $"{repeats} spans of {seconds:F0} s per state; {log.FirstOrDefault(l => l.Contains("graphics:"))?.Split("graphics: ")[1]}");
-        Console.WriteLine($"{"state",-16} {"cores (spans)",-24} {"ticks/s",8} {"frames/s",9} {"bytes/tick, window",19} {"bytes/tick, game",17}");
+        Console.WriteLine($"{"state",-16} {"cores (spans)",-24} {"ticks/s",8} {"frames/s",9} {"slowest ms",11} {"bytes/tick, window",19} {"bytes/tick, game",17}");
         foreach (var state in spans.Select(s => s.State).Distinct())
         {
             var cores = spans.Where(s => s.State == state).Select(s => s.Cores).ToList();
-            var own = reports.LastOrDefault(r => r.Groups["state"].Value == state.Split(',')[0]);
+            // The game's own report of the longest stretch in that state.
+            var own = reports.Where(r => r.Groups["state"].Value == state.Split(',')[0])
+                .MaxBy(r => double.Parse(r.Groups["seconds"].Value, CultureInfo.InvariantCulture));
             var spread = cores.Count > 1 ? $"{cores.Average():F2} ({cores.Min():F2} to {cores.Max():F2})" : $"{cores[0]:F2}";
-            Console.WriteLine($"{state,-16} {spread,-24} {Group(own, "ticks"),8} {Group(own, "frames"),9} {Group(own, "window"),19} {Group(own, "game"),17}");
+            Console.WriteLine($"{state,-16} {spread,-24} {Group(own, "ticks"),8} {Group(own, "frames"),9} {Group(own, "slowest"),11} " +
+                              $"{Group(own, "window"),19} {Group(own, "game"),17}");
         }
         if (!spans.Any(s => s.State == "minimised"))
             Console.WriteLine("minimised: not measured, no window manager iconifies windows on this screen");
-        Console.WriteLine("goals: focused idle at most 1.0 core, unfocused at most 0.25, minimised near 0; 0 bytes per tick in the window's own work");
+        Console.WriteLine("goals: focused idle at most 1.0 core, unfocused at most 0.25, minimised near 0; no frame over 16.7 ms; " +
+                          "0 bytes per tick in the window's own work");
         return 0;
     }
 
-    private static string Group(Match? m, string name) => m?.Groups[name].Value ?? "-";
+    private static string Group(Match? m, string name) => m?.Groups[name] is { Success: true } g ? g.Value : "-";
 
     /// <summary>Only a window manager keeps the active window (_NET_ACTIVE_WINDOW), which xdotool reads.</summary>
     private static bool HasWindowManager() => Xdotool("getactivewindow").Length > 0;
 
-    [GeneratedRegex(@"frames while (?<state>focused|unfocused|minimised|a video plays) for [\d.]+ s: (?<ticks>[\d.]+) ticks/s, (?<frames>[\d.]+) frames drawn/s, [\d.]+ cores; managed bytes per tick: (?<window>[\d.]+) in the window's own work, (?<game>[\d.]+) in the game's")]
+    [GeneratedRegex(@"frames while (?<state>focused|unfocused|minimised|a video plays) for (?<seconds>[\d.]+) s: (?<ticks>[\d.]+) ticks/s, (?<frames>[\d.]+) frames drawn/s \(the slowest in (?<slowest>[\d.]+) ms\), [\d.]+ cores; managed bytes per tick: (?:none measured|(?<window>[\d.]+) in the window's own work, (?<game>[\d.]+) in the game's)")]
     private static partial Regex Report();
 
     /// <summary>Processor cores the process used over the next <paramref name="seconds"/>: user and system time from /proc/PID/stat.</summary>

@@ -88,22 +88,31 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
                 UiLayout.Compute(scene, reference);
                 var now = clock.Now;
+                // Before the window may wait for events (minimised), so that the wait counts as minimised time.
+                stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
                     Raylib.IsWindowResized());
+                var frameSeconds = 0.0;
                 if (draw)
                 {
                     painter.Draw(main, scale, offset);
                     pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                    frameSeconds = clock.Now - now;
                 }
                 else
                 {
                     Raylib.PollInputEvents();
                 }
-                // raylib waits for events while the window is minimised; that wait is no game time.
-                if (minimised) clock.Skip();
-                stats.Tick(draw, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
+                // raylib waits for events, inside its poll, while the window is minimised; that wait is no
+                // game time. Polling itself never takes long, so a poll that did was that wait.
+                var afterPoll = clock.Now;
+                if (minimised || afterPoll - now > TickClock.MaxStep)
+                {
+                    clock.Skip();
+                    stats.Waited(afterPoll - now);
+                }
+                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
                     bytesAfterGame - bytesBeforeGame);
-                stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 clock.WaitForNextTick();
             }
             stats.Report(clock.Now);

@@ -4,34 +4,50 @@ namespace HouseMiner.Desktop;
 
 /// <summary>
 /// What the window loop costs, for whoever tunes the game: for every stretch of one state (focused,
-/// unfocused, minimised, a video playing) the ticks and frames per second, the processor cores the
-/// whole process used, and the managed bytes allocated per tick, split into the window's own work
-/// (input, layout, drawing) and the game's (the scene step and what it is told). Written to the log
-/// when the state changes and at the end; the first ticks after start-up, which compile code, are left
-/// out.
+/// unfocused, minimised, a video playing) the ticks and frames per second, the slowest frame, the processor cores the
+/// whole process used, and the managed bytes allocated per tick in the steady state, split into the
+/// window's own work (input, layout, drawing) and the game's (the scene step and what it is told).
+/// Written to the log when the state changes and at the end; the time the window waits while minimised
+/// is left out of every stretch. The first ticks after start-up, which
+/// compile code, are left out, and the bytes of the first half second of a state, which pay for the
+/// change of state itself (the tap that started a video, a save at a focus loss).
 /// </summary>
 public sealed class FrameStats(Log log)
 {
     public const int WarmUpTicks = 300;
+    public const int SettleTicks = 30;
 
     private string state = "";
     private long ticks;
     private long frames;
+    private double slowest;
+    private long steadyTicks;
     private long windowBytes;
     private long gameBytes;
     private double startedAt;
     private TimeSpan startCpu;
     private long totalTicks;
 
-    /// <summary>One tick: whether it drew a frame, and what it allocated outside and inside the game.</summary>
-    public void Tick(bool drawn, long allocatedByWindow, long allocatedByGame)
+    /// <summary>One tick: how long its frame took to draw (0 when none was), and what it allocated outside and inside the game.</summary>
+    public void Tick(double now, double frameSeconds, long allocatedByWindow, long allocatedByGame)
     {
-        if (++totalTicks <= WarmUpTicks) return;
+        if (++totalTicks <= WarmUpTicks)
+        {
+            // The stretch starts again once the code is compiled.
+            if (totalTicks == WarmUpTicks) Restart(now);
+            return;
+        }
         ticks++;
-        if (drawn) frames++;
+        if (frameSeconds > 0) frames++;
+        slowest = Math.Max(slowest, frameSeconds);
+        if (ticks <= SettleTicks) return;
+        steadyTicks++;
         windowBytes += allocatedByWindow;
         gameBytes += allocatedByGame;
     }
+
+    /// <summary>The window waited, minimised, for this long: no part of the stretch it happened in.</summary>
+    public void Waited(double seconds) => startedAt += seconds;
 
     /// <summary>Starts a stretch in <paramref name="newState"/>, reporting the one that ends.</summary>
     public void Enter(string newState, double now)
@@ -48,12 +64,20 @@ public sealed class FrameStats(Log log)
         var cpu = Environment.CpuUsage.TotalTime;
         if (state.Length > 0 && ticks > 0 && seconds > 0)
         {
-            log.Info($"frames while {state} for {seconds:F1} s: {ticks / seconds:F1} ticks/s, {frames / seconds:F1} frames drawn/s, " +
-                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: " +
-                     $"{windowBytes / (double)ticks:F1} in the window's own work, {gameBytes / (double)ticks:F1} in the game's");
+            var bytes = steadyTicks == 0 ? "none measured" :
+                $"{windowBytes / (double)steadyTicks:F1} in the window's own work, {gameBytes / (double)steadyTicks:F1} in the game's";
+            log.Info($"frames while {state} for {seconds:F1} s: {ticks / seconds:F1} ticks/s, {frames / seconds:F1} frames drawn/s " +
+                     $"(the slowest in {slowest * 1000:F1} ms), " +
+                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}");
         }
+        Restart(now);
+    }
+
+    private void Restart(double now)
+    {
         startedAt = now;
-        startCpu = cpu;
-        ticks = frames = windowBytes = gameBytes = 0;
+        startCpu = Environment.CpuUsage.TotalTime;
+        ticks = frames = steadyTicks = windowBytes = gameBytes = 0;
+        slowest = 0;
     }
 }
