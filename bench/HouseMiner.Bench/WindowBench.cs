@@ -8,8 +8,8 @@ using HouseMiner.Testing;
 namespace HouseMiner.Bench;
 
 /// <summary>
-/// The real program in its real window, left alone with a finished house on screen (every house built,
-/// the Stone Manor shown, turning by itself), a few seconds in each state a player leaves it in: with
+/// The real program in its real window, left alone with a finished house on screen (the houses up to
+/// it built, turning by itself; the Stone Manor unless <c>--house</c> says otherwise), a few seconds in each state a player leaves it in: with
 /// the focus, with the focus elsewhere, minimised (only where a window manager runs), and while a
 /// rewarded video plays. Prints the processor cores the whole process used in each, read from
 /// /proc/PID/stat over several spans to show the spread, and what the game itself reports at each
@@ -24,6 +24,7 @@ public static partial class WindowBench
         var seconds = 4.0;
         var repeats = 3;
         var house = 2;
+        var program = Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll");
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,8 +32,10 @@ public static partial class WindowBench
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--repeats" when i + 1 < args.Length: repeats = int.Parse(args[++i]); break;
                 case "--house" when i + 1 < args.Length: house = int.Parse(args[++i]); break;
+                // Another build of the game (an older one, say), measured the same way for a comparison.
+                case "--program" when i + 1 < args.Length: program = Path.GetFullPath(args[++i]); break;
                 default:
-                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2)");
+                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2, --program DLL)");
                     return 2;
             }
         }
@@ -48,7 +51,8 @@ public static partial class WindowBench
         {
             FinishedHouseSave.Write(data, house, TestGame.Settings);
             var videoButton = VideoButtonCentre(data);
-            return Measure(display, data, videoButton, seconds, repeats);
+            var title = HouseCatalogue.LoadBuiltIn()[house].Title;
+            return Measure(program, display, data, title, videoButton, seconds, repeats);
         }
         finally
         {
@@ -78,13 +82,13 @@ public static partial class WindowBench
         }
     }
 
-    private static int Measure(string display, string data, System.Numerics.Vector2 videoButton, double seconds, int repeats)
+    private static int Measure(string program, string display, string data, string house, System.Numerics.Vector2 videoButton, double seconds, int repeats)
     {
         var log = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var arg in new[]
                  {
-                     Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", TestGame.Settings.Key,
+                     program, "--data-dir", data, "--save-key", TestGame.Settings.Key,
                      "--save-salt", TestGame.Settings.Salt, "--connect-url", TestGame.Settings.ConnectUrl,
                  })
             start.ArgumentList.Add(arg);
@@ -152,7 +156,7 @@ public static partial class WindowBench
         }
 
         var reports = log.Select(l => Report().Match(l)).Where(m => m.Success).ToList();
-        Console.WriteLine($"the real window, {Environment.ProcessorCount} processors; the Stone Manor finished and turning; " +
+        Console.WriteLine($"the real window of {program}, {Environment.ProcessorCount} processors; the {house} finished and turning; " +
                           $"{repeats} spans of {seconds:F0} s per state; {log.FirstOrDefault(l => l.Contains("graphics:"))?.Split("graphics: ")[1]}");
         Console.WriteLine($"{"state",-16} {"cores (spans)",-24} {"ticks/s",8} {"frames/s",9} {"slowest ms",11} {"bytes/tick, window",19} {"bytes/tick, game",17}");
         foreach (var state in spans.Select(s => s.State).Distinct())
