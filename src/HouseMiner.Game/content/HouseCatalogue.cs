@@ -54,6 +54,7 @@ public static class HouseCatalogue
                 .Select((house, i) => ReadHouse(house, i, materials))
                 .ToList();
             root.RejectUnknown();
+            CheckNoPayForSkippingAhead(houses);
             return houses;
         }
     }
@@ -112,6 +113,34 @@ public static class HouseCatalogue
         if (house.PieceCount is < MinPiecesPerHouse or > MaxPiecesPerHouse)
             throw f.Fail($"a house must have {MinPiecesPerHouse} to {MaxPiecesPerHouse} pieces, got {house.PieceCount}");
         return house;
+    }
+
+    /// <summary>
+    /// Only the house last shown pays, and an unbuilt element already pays its base income, so a later
+    /// house must not pay more unbuilt than the house before it pays at any point of its construction,
+    /// whatever the upgrades: every element's base may be at most that of the same kind in the house before
+    /// (an upgrade raises both alike), and a kind the house before lacks pays no base. The house before
+    /// pays least while it is still empty, so this covers every point of its construction.
+    /// </summary>
+    private static void CheckNoPayForSkippingAhead(List<HouseDefinition> houses)
+    {
+        for (var i = 1; i < houses.Count; i++)
+        {
+            var before = houses[i - 1].Elements.ToList();
+            for (var j = 0; j < houses[i].Elements.Count; j++)
+            {
+                var element = houses[i].Elements[j];
+                if (element.PerSecond == 0) continue;
+                var k = before.FindIndex(e => e.UpgradeType == element.UpgradeType);
+                var entry = $"houses[{i}].elements[{j}] (\"{element.Title}\")";
+                if (k < 0)
+                    throw new CatalogueException($"{entry}: persecond must be 0, as houses[{i - 1}] (\"{houses[i - 1].Title}\") " +
+                                                 $"has no {element.UpgradeType} element: a later house must not pay more unbuilt than the house before it");
+                if (element.PerSecond > before[k].PerSecond)
+                    throw new CatalogueException($"{entry}: persecond {element.PerSecond} is above the {before[k].PerSecond} of " +
+                                                 $"houses[{i - 1}].elements[{k}] (\"{before[k].Title}\"): a later house must not pay more unbuilt than the house before it");
+            }
+        }
     }
 
     private static Rgba ReadColour(CatalogueFields f, string name)
