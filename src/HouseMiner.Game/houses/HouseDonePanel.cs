@@ -38,7 +38,7 @@ public sealed class HouseDonePanel : Component
         }
         headline.Text = "Every house is built!";
         detail.Text = $"{houses.Count} houses, {Count(pieces)} pieces, {Count(coins)} coins of building";
-        hint.Text = "Each turns on its own; its tab shows it again.";
+        hint.Text = "Each one turns on its own: tap its tab to visit it.";
     }
 
     private static string Count(long n) => GameManager.ReturnNumber((int)Math.Min(n, int.MaxValue));
