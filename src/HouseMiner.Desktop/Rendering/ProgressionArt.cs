@@ -41,11 +41,21 @@ public static class ProgressionArt
         Coin(p, 82, 50, 38);
     }
 
+    /// <summary>The pickaxe at work: a golden ring and sparkles around it.</summary>
     private static void GlowingPickaxe(SpritePainter p)
     {
-        p.Circle(64, 64, 62, C("#fff3b0").WithAlpha(0.35f));
-        p.Circle(64, 64, 48, C("#ffd24a").WithAlpha(0.45f));
+        p.Ring(64, 64, 54, 7, C("#ffd24a"));
+        Sparkle(p, 20, 24, 12);
+        Sparkle(p, 108, 100, 10);
+        Sparkle(p, 104, 22, 8);
         SpriteArt.All["pickaxe"](p);
+    }
+
+    private static void Sparkle(SpritePainter p, float x, float y, float r)
+    {
+        var w = r * 0.28f;
+        p.Polygon(C("#fff3b0"), new(x, y - r), new(x + w, y - w), new(x + r, y), new(x + w, y + w),
+            new(x, y + r), new(x - w, y + w), new(x - r, y), new(x - w, y - w));
     }
 
     private static void Gem(SpritePainter p, Vector2 at, float k)

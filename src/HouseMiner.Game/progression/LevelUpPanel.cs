@@ -17,7 +17,7 @@ public static class LevelUpPanel
         menu.levelUpLevelTxt = Line(scene, card, "LevelReached", 150, "", 24);
         Picture(Node(scene, card, "RewardCoin", 128, 196, 48, 48), "coin");
         menu.levelUpRewardTxt = TextNode(scene, card, "Reward", 186, 186, 200, 66, "", 46, TextAlign.Left, Palette.Gold, outline: true);
-        Line(scene, card, "RewardNote", 254, "added to your coins; take it again:", 18, Muted);
+        Line(scene, card, "RewardNote", 254, "added to your coins. Want more?", 18, Muted);
 
         var (video, videoHeadline) = Offer(scene, card, "LevelUpVideo", LeftOffer, 294, HalfOffer, VideoFace, "", "video", "WATCH",
             () => menu.BuyLevelUp(true));

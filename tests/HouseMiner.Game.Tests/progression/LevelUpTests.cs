@@ -166,4 +166,15 @@ public class LevelUpTests
         game.Menu.LevelUp(true);
         Assert.Equal((2, 15000), (game.Manager.Level, game.Manager.CoinsCount));
     }
+
+    [Fact]
+    public void A_level_below_1_from_a_doctored_save_pays_no_negative_reward()
+    {
+        using var game = AtFullBar();
+        game.Manager.CoinsCount = 500;
+        game.Manager.Level = -3;
+        game.Tap(game.Menu.levelupBtn);
+        Assert.Equal(-2, game.Manager.Level);
+        Assert.Equal(500, game.Manager.CoinsCount);
+    }
 }

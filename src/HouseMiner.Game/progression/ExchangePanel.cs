@@ -4,24 +4,6 @@ using static HouseMiner.Game.UiKit;
 
 namespace HouseMiner.Game;
 
-/// <summary>Lays out the welcome-back panel that the present opens: a random amount of coins for a video.</summary>
-public static class WelcomeBackPanel
-{
-    public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
-    {
-        var (panel, card, close) = Panel(scene, canvas, "WelcomeBackPanel", "WELCOME BACK!", 420, Palette.Violet,
-            () => menu.WelcomeBack(false));
-        menu.welcomebackPanel = panel;
-        menu.welcomebackClose = close;
-        Icon(scene, card, "present", 44);
-        Line(scene, card, "What", 154, "A gift for you:", 22, Muted);
-        Picture(Node(scene, card, "Coin", 120, 194, 48, 48), "coin");
-        menu.welcomebackRewardTxt = TextNode(scene, card, "Reward", 178, 184, 220, 66, "", 46, TextAlign.Left, Palette.Gold, outline: true);
-        menu.welcomebackVideo = Offer(scene, card, "WelcomeBackVideo", CentredOffer, 276, WideOffer, VideoFace, "CLAIM", "video",
-            "WATCH", menu.BuyWelcomeback).Button;
-    }
-}
-
 /// <summary>Lays out the gem exchange: 5, 25 or 100 gems for coins, and 5000 coins for a video.</summary>
 public static class ExchangePanel
 {
@@ -46,7 +28,7 @@ public static class ExchangePanel
     private static Button Row(Scene scene, SceneObject card, string name, float y, string icon, string price, string coins, Action tap)
     {
         var x = (CardWidth - RowWidth) / 2;
-        var button = ButtonNode(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : Palette.PanelLight, radius: 18);
+        var button = ButtonNode(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : GemFace, radius: 18);
         var look = button.Owner.AddComponent<OfferLook>();
         look.AddIcon(Picture(Node(scene, button.Owner, "PriceIcon", 18, 14, 36, 36), icon));
         look.AddCaption(TextNode(scene, button.Owner, "Price", 62, 0, 130, RowHeight, price, 24, TextAlign.Left, Palette.SoftWhite));
@@ -56,31 +38,5 @@ public static class ExchangePanel
         look.reason = TextNode(scene, card, name + "Reason", x, y + RowHeight + 2, RowWidth, ReasonHeight, "", 16, TextAlign.Center, Reason, bold: false);
         button.AddClickHandler(tap);
         return button;
-    }
-}
-
-/// <summary>Lays out the store: 3 gems for each video; after the third of a run, a note in its place.</summary>
-public static class StorePanel
-{
-    public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
-    {
-        var (panel, card, close) = Panel(scene, canvas, "StorePanel", "FREE GEMS", 400, Palette.Violet, () => menu.Store(false));
-        menu.storePanel = panel;
-        menu.storeClose = close;
-
-        var offer = Stretch(scene, card, "Offer");
-        Icon(scene, offer, "gem", 46, 96);
-        Line(scene, offer, "What", 152, "+" + MainMenu.StoreGems + " gems", 34, Palette.GemBlue, bold: true, height: 44);
-        Line(scene, offer, "How", 198, "for every video you watch", 20, Muted);
-        menu.storeVideo = Offer(scene, offer, "StoreVideo", CentredOffer, 262, WideOffer, VideoFace, "WATCH", "video", "FREE",
-            menu.TakeGem).Button;
-        menu.storeItem1 = offer;
-
-        var done = Stretch(scene, card, "Done");
-        Icon(scene, done, "gem", 46, 96);
-        Line(scene, done, "Line1", 170, "That's all for now!", 28, Palette.Gold, bold: true, height: 40);
-        Line(scene, done, "Line2", 216, "More free gems the next time you play.", 20, Muted);
-        done.SetActive(false);
-        menu.storeItem2 = done;
     }
 }
