@@ -20,7 +20,7 @@ public static class ExchangePanel
         menu.button5 = Row(scene, card, "Exchange5", top, "gem", "5 gems", "25K", () => menu.GetCoin(1));
         menu.button25 = Row(scene, card, "Exchange25", top + RowStep, "gem", "25 gems", "200K", () => menu.GetCoin(2));
         menu.button100 = Row(scene, card, "Exchange100", top + 2 * RowStep, "gem", "100 gems", "1M", () => menu.GetCoin(3));
-        menu.coinVideo = Row(scene, card, "ExchangeVideo", top + 3 * RowStep, "video", "video",
+        menu.coinVideo = Row(scene, card, "ExchangeVideo", top + 3 * RowStep, "video", "1 video",
             GameManager.ReturnNumber(MainMenu.CoinVideoReward), () => menu.GetCoin(0));
     }
 
@@ -35,7 +35,7 @@ public static class ExchangePanel
         look.AddCaption(TextNode(scene, button.Owner, "Arrow", 186, 0, 40, RowHeight, "→", 28, TextAlign.Center, Muted));
         look.AddIcon(Picture(Node(scene, button.Owner, "CoinIcon", 236, 14, 36, 36), "coin"));
         look.AddCaption(TextNode(scene, button.Owner, "Coins", 280, 0, 116, RowHeight, coins, 28, TextAlign.Left, Palette.Gold));
-        look.reason = TextNode(scene, card, name + "Reason", x, y + RowHeight + 2, RowWidth, ReasonHeight, "", 16, TextAlign.Center, Reason, bold: false);
+        look.reason = TextNode(scene, card, name + "Reason", x, y + RowHeight + 2, RowWidth, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
         button.AddClickHandler(tap);
         return button;
     }

@@ -70,7 +70,7 @@ public static class PopupKit
         var icon = Picture(Node(scene, button.Owner, "PriceIcon", width / 2 - 48, 46, 28, 28), priceIcon);
         look.AddIcon(icon);
         look.AddCaption(TextNode(scene, button.Owner, "Price", width / 2 - 14, 42, width / 2 + 6, 36, price, 20, TextAlign.Left, Palette.Gold));
-        look.reason = TextNode(scene, card, name + "Reason", x, y + OfferHeight + 2, width, ReasonHeight, "", 16, TextAlign.Center, Reason, bold: false);
+        look.reason = TextNode(scene, card, name + "Reason", x, y + OfferHeight + 2, width, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
         button.AddClickHandler(tap);
         return (button, head);
     }

@@ -60,6 +60,21 @@ public class BoostTests
         Assert.InRange(game.Scene.Clock.Time, 60, 60.05);
     }
 
+    [Fact]
+    public void A_countdown_runs_on_game_time_through_a_focus_loss_and_a_minimised_window()
+    {
+        using var game = TestGame.StartNew();
+        game.Manager.BoostEnable();
+        game.RunFor(10);
+        game.LoseFocus();
+        game.Scene.NotifyPause(true); // minimised: no frames, the game clock stands still
+        game.Scene.NotifyPause(false);
+        game.Scene.NotifyFocus(true);
+        Assert.Equal("00:50", game.Menu.boostTimerTxt.Text);
+        game.RunFor(10);
+        Assert.Equal(("00:40", 2), (game.Menu.boostTimerTxt.Text, game.Manager.Speed));
+    }
+
     [Theory]
     [InlineData(5, true, "")]
     [InlineData(4, false, "1 more gem needed")]

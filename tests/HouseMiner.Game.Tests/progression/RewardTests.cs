@@ -66,6 +66,8 @@ public class RewardTests
         menu.WelcomeBack(true);
         var offered = menu.welcomebackReward;
         game.Tap(menu.welcomebackVideo);
+        game.Tap(menu.welcomebackVideo); // a second tap finds the panel closed
+        Assert.Equal(1, game.Ads.ShowCalls);
         Assert.False(menu.welcomebackPanel.ActiveSelf);
         Assert.Equal(0, game.Manager.CoinsCount);
         game.Ads.DeliverReward();
