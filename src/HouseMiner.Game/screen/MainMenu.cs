@@ -51,6 +51,8 @@ public sealed partial class MainMenu : Component
         game.MinerUpdate += MinedBoost;
         game.AutopickaxeUpdate += Autopick;
         // The daily-gift handler joins this list with its feature.
+        // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
+        // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
         game.GemUpdate += RefreshGemOffers;
 
