@@ -75,6 +75,14 @@ public static class MainSceneBuilder
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
+        ScreenButtons.Build(scene, canvas, menu);
+        LevelUpPanel.Build(scene, canvas, menu);
+        BoostPanel.Build(scene, canvas, menu);
+        DoubleCoinsPanel.Build(scene, canvas, menu);
+        PickaxePanel.Build(scene, canvas, menu);
+        WelcomeBackPanel.Build(scene, canvas, menu);
+        ExchangePanel.Build(scene, canvas, menu);
+        StorePanel.Build(scene, canvas, menu);
 
         return new MainScene
         {

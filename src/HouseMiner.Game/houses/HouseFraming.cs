@@ -5,8 +5,9 @@ namespace HouseMiner.Game;
 /// <summary>
 /// Frames the part of a house that stands: the pieces built so far and the next one, and at least the
 /// ground plan of the first element, so the first pieces are seen up close and the camera eases out as
-/// the house grows. What stands is taken as a cylinder round the orbit's axis, so it fits the free band of
-/// the view (under the header, over the mining button) from every side while the camera circles it.
+/// the house grows. What stands is taken as a cylinder round the orbit's axis, so it fits the part of the
+/// view that the screen leaves free (under the header and the level bar, over the mining button, between
+/// the columns of buttons down the sides) from every side while the camera circles it.
 /// </summary>
 public sealed class HouseFraming
 {
@@ -90,9 +91,9 @@ public sealed class HouseFraming
     // The view in reference pixels: centred coordinates, up and right positive, focal length from the field of view.
     private const float ViewWidth = MainSceneBuilder.Width, ViewHeight = MainSceneBuilder.ViewBottom;
     private static readonly float Focal = ViewHeight / 2 / MathF.Tan(FieldOfView * MathF.PI / 360f);
-    private const float BandTop = ViewHeight / 2 - (Header.Bottom + Margin);
+    private const float BandTop = ViewHeight / 2 - (ScreenButtons.LevelBarBottom + Margin);
     private const float BandBottom = ViewHeight / 2 - (Mining.Top - Margin);
-    private const float BandSide = ViewWidth / 2 - Margin;
+    private const float BandSide = ViewWidth / 2 - (ScreenButtons.ColumnReach + Margin / 2);
 
     /// <summary>
     /// The look heights between which the cylinder's top stays under the band's top and its foot over the

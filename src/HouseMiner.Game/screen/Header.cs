@@ -8,13 +8,11 @@ namespace HouseMiner.Game;
 /// <summary>Lays out the header: coins, gems, speed, income per second and the sound toggle.</summary>
 public static class Header
 {
-    /// <summary>Where the header ends, in reference pixels from the top; the 3D view shows the house below it.</summary>
-    public const float Bottom = 8 + 92;
-
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var header = Node(scene, canvas, "Header", 8, 8, Width - 16, Bottom - 8);
+        var header = Node(scene, canvas, "Header", 8, 8, Width - 16, 92);
         Box(header, Palette.Panel, 18, blocks: true);
+        menu.header = header;
 
         Picture(Node(scene, header, "CoinIcon", 14, 10, 36, 36), "coin");
         menu.coinsCountTxt = TextNode(scene, header, "Coins", 56, 6, 150, 44, "0", 32, TextAlign.Left, Palette.Gold);

@@ -74,6 +74,16 @@ public class CameraFramingTests
         game.RunFor(3); // the turn toward the house settles
 
         var corners = GameContent.LoadBuiltIn().Houses[house].Elements.SelectMany(e => e.Pieces).SelectMany(Corners).ToList();
+        // What the screen leaves free of the view: under the header and the level bar, over the mining
+        // button, between the buttons down the sides.
+        var objects = All(game.Main.Canvas).Where(o => o.ActiveInHierarchy && o.GetComponent<RectLayout>() != null).ToList();
+        Rect RectOf(string name) => objects.Single(o => o.Name == name).GetComponent<RectLayout>()!.Rect;
+        var sideButtons = objects.Where(o => o.GetComponent<Button>() != null && o.Parent?.Name == "Buttons")
+            .Select(o => o.GetComponent<RectLayout>()!.Rect).ToList();
+        var clearTop = MathF.Max(RectOf("Header").Bottom, RectOf("LevelBar").Bottom);
+        var clearBottom = RectOf("MiningButton").Y;
+        var clearLeft = sideButtons.Where(r => r.Right < MainSceneBuilder.Width / 2).Max(r => r.Right);
+        var clearRight = sideButtons.Where(r => r.X > MainSceneBuilder.Width / 2).Min(r => r.X);
         const float width = MainSceneBuilder.Width, height = MainSceneBuilder.ViewBottom;
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(HouseFraming.FieldOfView * MathF.PI / 180, width / height, 0.2f, 1000);
         // A whole turn, looked at every tenth of a second.
@@ -89,12 +99,15 @@ public class CameraFramingTests
                 var y = (1 - clip.Y / clip.W) / 2 * height;
                 (top, bottom, left, right) = (MathF.Min(top, y), MathF.Max(bottom, y), MathF.Min(left, x), MathF.Max(right, x));
             }
-            Assert.True(top >= Header.Bottom, $"at {t:0.0} s the house reaches up to {top:0} behind the header (ends at {Header.Bottom})");
-            Assert.True(bottom <= Mining.Top, $"at {t:0.0} s the house reaches down to {bottom:0}, behind the mining button (from {Mining.Top})");
-            Assert.True(left >= 0 && right <= width, $"at {t:0.0} s the house runs off the side ({left:0} to {right:0})");
+            Assert.True(top >= clearTop, $"at {t:0.0} s the house reaches up to {top:0}, behind the level bar (ends at {clearTop})");
+            Assert.True(bottom <= clearBottom, $"at {t:0.0} s the house reaches down to {bottom:0}, behind the mining button (from {clearBottom})");
+            Assert.True(left >= clearLeft && right <= clearRight,
+                $"at {t:0.0} s the house reaches from {left:0} to {right:0}, behind the buttons at the sides ({clearLeft} and {clearRight})");
             game.Frame(6);
         }
     }
+
+    private static IEnumerable<SceneObject> All(SceneObject root) => root.Children.SelectMany(All).Prepend(root);
 
     /// <summary>The eight corners of a piece's box in the house's space.</summary>
     private static IEnumerable<Vector3> Corners(PieceLayout piece)
