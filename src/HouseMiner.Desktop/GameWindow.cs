@@ -43,6 +43,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var ui = new UiRenderer(fonts, sprites);
 
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
+        using var gift = new DesktopGiftServices(settings, scene.Log);
+        gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
         var services = new GameServices
         {
             DataFolder = settings.DataFolder,
@@ -51,6 +53,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Social = new LogSocial(scene.Log),
             Ads = ads,
             AdKeys = settings.AdKeys,
+            Preferences = gift.Preferences,
+            Clock = gift.Clock,
+            TimeService = gift.TimeService,
+            Notifications = gift.Notifications,
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
@@ -72,6 +78,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
                 var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 scene.Step(dt);
+                gift.Update(dt);
 
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
@@ -83,6 +90,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 Raylib.ClearBackground(new Color(14, 18, 28, 255));
                 view.Draw(scene, main.View.Rect, scale, offset);
                 ui.Draw(scene, scale, offset, reference);
+                gift.Draw(fonts, scale, offset);
                 // A rewarded video plays over everything; its reward is raised here, on the main thread.
                 ads.Update(dt);
                 ads.Draw(fonts);

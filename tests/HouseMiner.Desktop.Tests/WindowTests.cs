@@ -53,7 +53,61 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private Process StartGame(VirtualDisplay display, string data)
+    [XvfbFact("import")]
+    public void The_daily_gift_opens_over_the_screen_and_its_claim_pays_and_is_stored()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        var answer = "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
+        using var server = LoopbackHttpServer.Answering(200, answer);
+        try
+        {
+            using var game = StartGame(display, data, server.Address);
+            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            // DAY 1's green claim button, once the calendar has come up over the screen.
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            (int X, int Y)? claim;
+            while ((claim = GreenCentre(display, window)) == null)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open");
+                Thread.Sleep(100);
+            }
+            Run(display, "xdotool", "mousemove", "--window", window, claim.Value.X.ToString(), claim.Value.Y.ToString(),
+                "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            Thread.Sleep(1500);
+
+            CloseWindow(display.Name, ulong.Parse(window));
+            Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).coins >= 5000);
+            var preferences = new EncryptedPreferenceStore(data, Settings.DefaultPrefsKey, new HouseMiner.Engine.Log(null));
+            Assert.Equal(1, preferences.GetInt(DailyGift.ActivityKey));
+            Assert.Equal(DateTime.Now.ToString("dd.MM.yyyy", System.Globalization.CultureInfo.InvariantCulture),
+                preferences.GetString(DailyGift.PlayInfoKey)[..10]);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>The centre of the pixels in the claim button's green, when there are enough of them to be the button.</summary>
+    private static (int X, int Y)? GreenCentre(VirtualDisplay display, string window)
+    {
+        var (width, height) = Geometry(display, window);
+        var rgb = Capture(display, window, $"{width}x{height}+0+0");
+        long sx = 0, sy = 0, n = 0;
+        for (var i = 0; i + 2 < rgb.Length && i / 3 < width * height; i += 3)
+        {
+            if (rgb[i] != 0x4c || rgb[i + 1] != 0xbb || rgb[i + 2] != 0x5a) continue;
+            sx += i / 3 % width;
+            sy += i / 3 / width;
+            n++;
+        }
+        return n > 1000 ? ((int)(sx / n), (int)(sy / n)) : null;
+    }
+
+    private Process StartGame(VirtualDisplay display, string data, Uri? timeService = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -65,6 +119,8 @@ public sealed class WindowTests(ITestOutputHelper output)
                  {
                      Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
                      "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
+                     // Without a time service of the test's own, it refuses: no calendar covers the screen.
+                     "--time-service", (timeService ?? LoopbackHttpServer.Refusing()).AbsoluteUri,
                  })
             start.ArgumentList.Add(arg);
         display.ApplyTo(start);
@@ -92,7 +148,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         var file = Path.GetTempFileName();
         try
         {
-            Run(display, "import", "-window", window, "-crop", area, "+repage", "rgb:" + file);
+            Run(display, "import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
             return File.ReadAllBytes(file);
         }
         finally

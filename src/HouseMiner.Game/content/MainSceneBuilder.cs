@@ -26,6 +26,8 @@ public sealed class MainScene
     public required IReadOnlyList<Button> HouseTabs { get; init; }
     public required Button UpgradesTabOn { get; init; }
     public required Button UpgradesTabOff { get; init; }
+
+    public required DailyGift DailyGift { get; init; }
 }
 
 /// <summary>
@@ -69,12 +71,18 @@ public static class MainSceneBuilder
         menu.pixare = new AudioClip("pick");
 
         var upgrades = canvas.AddComponent<Upgrades>();
+        var gift = canvas.AddComponent<DailyGift>();
+        gift.preferences = services.Preferences;
+        gift.clock = services.Clock;
+        gift.timeService = services.TimeService;
+        gift.notifications = services.Notifications;
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
         HouseViews.Build(scene, menu, content.Houses, camera);
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
+        DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
 
         return new MainScene
         {
@@ -89,6 +97,7 @@ public static class MainSceneBuilder
             HouseTabs = tabs,
             UpgradesTabOn = tabOn,
             UpgradesTabOff = tabOff,
+            DailyGift = gift,
         };
     }
 

@@ -18,6 +18,12 @@ public sealed partial class MainMenu : Component
     public SceneObject muteBtn = null!;
     public SceneObject unmuteBtn = null!;
 
+    // The three parts of the screen that a full-screen panel hides: the header, the buttons around the
+    // mining button, and the building (house tabs and lists).
+    public SceneObject header = null!;
+    public SceneObject buttons = null!;
+    public SceneObject building = null!;
+
     // Run-time companions, looked up at creation.
     public AudioSource audioSourcePix = null!;
     public ScrollView scrollRectBuilds = null!;
@@ -35,6 +41,7 @@ public sealed partial class MainMenu : Component
     {
         audioSourcePix = Owner.GetComponent<AudioSource>()!;
         upgradesComponent = Owner.GetComponent<Upgrades>()!;
+        dailyGift = Owner.GetComponent<DailyGift>()!;
         scrollRectBuilds = unlockPanel.GetComponentsInChildren<ScrollView>()[0];
         cameraController = Scene.FindComponent<OrbitCamera>()!;
         meshBacker = Scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!;
@@ -45,7 +52,8 @@ public sealed partial class MainMenu : Component
         game.GemUpdate += GemText;
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
-        // The level, boost and daily-gift handlers join this list, in that order, with their features.
+        // The level and boost handlers join this list, in that order, with their features; GiftActivate
+        // (gift/MainMenu.DailyGifts.cs) joins last, with the tutorial, which is what switches the gift off.
 
         vibration = VibrationManager.HapticsSupported();
     }
