@@ -42,6 +42,21 @@ public static class HeadlessBench
         Console.WriteLine($"allocated: {bytes / (double)frames:F2} bytes/frame on average over {frames} frames " +
                           $"(the income payment every 1.5 s rebuilds the coin text)");
         Console.WriteLine($"allocated in 60 frames without a payment: {quiet} bytes");
+        Console.WriteLine($"allocated in 60 frames without a payment, the daily gift calendar open: {WithGiftOpen()} bytes");
         return 0;
+    }
+
+    /// <summary>The same quiet frames while the daily gift calendar covers the screen, waiting for its claim.</summary>
+    private static long WithGiftOpen()
+    {
+        var device = new TestDevice();
+        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
+        using var game = TestGame.StartNew(seed: 3, device: device);
+        for (var i = 0; i < 600; i++) game.Scene.Step(TestGame.FrameTime);
+        if (!game.Main.DailyGift.giftPanel.ActiveSelf) throw new InvalidOperationException("the calendar did not open");
+        for (var i = 0; i < 31; i++) game.Scene.Step(TestGame.FrameTime); // just after the payment of frame 630
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) game.Scene.Step(TestGame.FrameTime);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
