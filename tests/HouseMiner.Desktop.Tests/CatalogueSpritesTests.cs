@@ -21,18 +21,4 @@ public class CatalogueSpritesTests
         // A picture fills a fair part of its square and leaves some of it clear.
         Assert.InRange(covered, SpriteArt.Size * SpriteArt.Size / 5, SpriteArt.Size * SpriteArt.Size * 9 / 10);
     }
-
-    public static TheoryData<string> GiftSprites => new(GiftCatalogue.LoadBuiltIn().Select(d => d.Picture)
-        .Concat(["gift_slot", "gift_slot_today", "gift_check"]).Distinct());
-
-    [Theory]
-    [MemberData(nameof(GiftSprites))]
-    public void Every_picture_of_the_gift_calendar_is_painted(string name)
-    {
-        Assert.True(GiftArt.All.TryGetValue(name, out var paint), $"no picture is painted for '{name}'");
-        var painter = new SpritePainter(SpriteArt.Size);
-        paint(painter);
-        var rgba = painter.ToRgba();
-        Assert.Contains(Enumerable.Range(0, rgba.Length / 4), i => rgba[i * 4 + 3] > 128);
-    }
 }

@@ -91,20 +91,56 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>The centre of the pixels in the claim button's green, when there are enough of them to be the button.</summary>
+    [XvfbFact]
+    public void Escape_on_the_upgrades_tab_asks_before_quitting_and_a_second_Escape_quits_and_saves()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            using var game = StartGame(display, data);
+            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            var geometry = Geometry(display, window);
+            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
+            int X(double x) => (int)((geometry.Width - 540 * scale) / 2 + x * scale);
+            int Y(double y) => (int)((geometry.Height - 960 * scale) / 2 + y * scale);
+
+            Thread.Sleep(500);
+            Run(display, "xdotool", "mousemove", "--window", window, X(458).ToString(), Y(647).ToString(), "click", "1"); // the upgrades tab
+            Run(display, "xdotool", "windowfocus", "--sync", window);
+            Run(display, "xdotool", "key", "Escape");
+            Assert.False(game.WaitForExit(1500), "Escape on the upgrades tab quit the game at once");
+            Run(display, "xdotool", "key", "a"); // any other key only dismisses the question
+            Run(display, "xdotool", "key", "Escape");
+            Assert.False(game.WaitForExit(1500), "the question was not dismissed by another key");
+
+            Run(display, "xdotool", "key", "Escape");
+            Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Where DAY 1's claim button is in the window, once it shows in its green: looked up in the window's
+    /// present geometry each time, since the window may still be fitting itself to the screen.
+    /// </summary>
     private static (int X, int Y)? GreenCentre(VirtualDisplay display, string window)
     {
         var (width, height) = Geometry(display, window);
-        var rgb = Capture(display, window, $"{width}x{height}+0+0");
-        long sx = 0, sy = 0, n = 0;
-        for (var i = 0; i + 2 < rgb.Length && i / 3 < width * height; i += 3)
-        {
-            if (rgb[i] != 0x4c || rgb[i + 1] != 0xbb || rgb[i + 2] != 0x5a) continue;
-            sx += i / 3 % width;
-            sy += i / 3 / width;
-            n++;
-        }
-        return n > 1000 ? ((int)(sx / n), (int)(sy / n)) : null;
+        var scale = Math.Min(width / 540.0, height / 960.0);
+        var (x, y) = ((int)((width - 540 * scale) / 2 + 108 * scale), (int)((height - 960 * scale) / 2 + 373 * scale));
+        // A strip along the top of the button, above its caption.
+        var (w, h, top) = ((int)(70 * scale), (int)(4 * scale), (int)((height - 960 * scale) / 2 + 355 * scale));
+        var rgb = Capture(display, window, $"{w}x{h}+{x - w / 2}+{top}");
+        var green = 0;
+        for (var i = 0; i + 2 < rgb.Length; i += 3)
+            if (rgb[i] == 0x4c && rgb[i + 1] == 0xbb && rgb[i + 2] == 0x5a) green++;
+        return green * 3 > rgb.Length * 2 / 3 ? (x, y) : null;
     }
 
     private Process StartGame(VirtualDisplay display, string data, Uri? timeService = null)

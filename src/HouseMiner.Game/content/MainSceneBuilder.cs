@@ -82,6 +82,15 @@ public static class MainSceneBuilder
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
+        ScreenButtons.Build(scene, canvas, menu);
+        LevelUpPanel.Build(scene, canvas, menu);
+        BoostPanel.Build(scene, canvas, menu);
+        DoubleCoinsPanel.Build(scene, canvas, menu);
+        PickaxePanel.Build(scene, canvas, menu);
+        WelcomeBackPanel.Build(scene, canvas, menu);
+        ExchangePanel.Build(scene, canvas, menu);
+        StorePanel.Build(scene, canvas, menu);
+        // Last, so the calendar lies over everything else.
         DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
 
         return new MainScene

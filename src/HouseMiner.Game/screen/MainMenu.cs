@@ -18,12 +18,6 @@ public sealed partial class MainMenu : Component
     public SceneObject muteBtn = null!;
     public SceneObject unmuteBtn = null!;
 
-    // The three parts of the screen that a full-screen panel hides: the header, the buttons around the
-    // mining button, and the building (house tabs and lists).
-    public SceneObject header = null!;
-    public SceneObject buttons = null!;
-    public SceneObject building = null!;
-
     // Run-time companions, looked up at creation.
     public AudioSource audioSourcePix = null!;
     public ScrollView scrollRectBuilds = null!;
@@ -52,8 +46,16 @@ public sealed partial class MainMenu : Component
         game.GemUpdate += GemText;
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
-        // The level and boost handlers join this list, in that order, with their features; GiftActivate
-        // (gift/MainMenu.DailyGifts.cs) joins last, with the tutorial, which is what switches the gift off.
+        game.LevelUpdate += LevelText;
+        game.ProgressUpdate += ProgressLvl;
+        game.BoostUpdate += Boosted;
+        game.MinerUpdate += MinedBoost;
+        game.AutopickaxeUpdate += Autopick;
+        // GiftActivate (gift/MainMenu.DailyGifts.cs) joins here with the tutorial, which is what switches the gift off.
+        // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
+        // the gem offers of an open panel follow the gems held.
+        game.SpeedBoostEnded += UpdateCoef;
+        game.GemUpdate += RefreshGemOffers;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -66,7 +68,8 @@ public sealed partial class MainMenu : Component
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
         SwitchPanel(Game.CurrentHouse);
-        // The present, and the tutorial's start with its hold on the camera, join here with their features.
+        StartTask(ShowPresent());
+        // The tutorial's start with its hold on the camera joins here with its feature.
         adCounter = 0;
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
@@ -100,6 +103,13 @@ public sealed partial class MainMenu : Component
         game.GemUpdate -= GemText;
         game.SpeedUpdate -= SpeedText;
         game.AutoCraftUpdate -= AutoCraftText;
+        game.LevelUpdate -= LevelText;
+        game.ProgressUpdate -= ProgressLvl;
+        game.BoostUpdate -= Boosted;
+        game.MinerUpdate -= MinedBoost;
+        game.AutopickaxeUpdate -= Autopick;
+        game.SpeedBoostEnded -= UpdateCoef;
+        game.GemUpdate -= RefreshGemOffers;
     }
 
     protected override void OnQuit()

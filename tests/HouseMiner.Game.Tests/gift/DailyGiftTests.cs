@@ -296,16 +296,33 @@ public sealed class DailyGiftTests : IDisposable
     [Fact]
     public void Closing_the_calendar_brings_back_exactly_what_was_shown_when_it_opened()
     {
-        var run = StartOn(Thursday);
-        // Another panel, opened before the time service answered, hides the header and the building.
-        run.Menu.header.SetActive(false);
-        run.Menu.building.SetActive(false);
-        Offered();
-        Assert.False(run.Menu.buttons.ActiveSelf);
+        device.TimeService.Pending();
+        var run = Run();
+        // The level-up panel opens before the time service answers; it hides the rest of the screen.
+        run.Manager.Progress = run.Manager.Level * 100;
+        run.Menu.LevelUp(true);
+        Assert.True(run.Menu.levelupPanel.ActiveSelf);
+        device.TimeService.Requests.Single().Complete("{\"datetime\":\"2024-03-07T09:00:00Z\"}");
+        run.Frame();
+        Assert.Equal(0, Offered());
         ClaimOffered();
-        Assert.False(run.Menu.header.ActiveSelf);
-        Assert.False(run.Menu.building.ActiveSelf);
-        Assert.True(run.Menu.buttons.ActiveSelf);
+
+        // Still hidden: a boost opener must not be reachable while the level-up panel waits to be paid.
+        Assert.True(run.Menu.levelupPanel.ActiveSelf);
+        Assert.False(run.Menu.header.ActiveSelf || run.Menu.buttons.ActiveSelf || run.Menu.building.ActiveSelf);
+        run.Menu.LevelUp(false);
+        Assert.True(run.Menu.header.ActiveSelf && run.Menu.buttons.ActiveSelf && run.Menu.building.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_calendar_open_and_asks_nothing_since_only_the_claim_closes_it()
+    {
+        var run = StartOn(Thursday);
+        Assert.False(run.Menu.CloseOpenPanel());
+        Offered();
+        Assert.True(run.Menu.CloseOpenPanel());
+        run.RunFor(1);
+        Assert.True(PanelOpen);
     }
 
     [Fact]
