@@ -75,6 +75,7 @@ public static class MainSceneBuilder
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
+        SaveBanner.Build(scene, canvas, manager); // last, so it shows over everything else
 
         return new MainScene
         {
