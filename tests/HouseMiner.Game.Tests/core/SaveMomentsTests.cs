@@ -91,7 +91,7 @@ public class SaveMomentsTests
         Assert.True(banner.Owner.ActiveInHierarchy, what);
         Assert.Equal(SaveBannerView.TitleText, banner.title.Text);
         Assert.Equal("Folder: " + game.DataFolder, banner.folder.Text);
-        Assert.Equal($"Reason: {reason}. Trying again at the next save.", banner.reason.Text);
+        Assert.Equal("Reason: " + reason, banner.reason.Text);
         Assert.Equal(new SaveFailure(game.DataFolder, reason), game.Manager.SaveProblem);
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(game.DataFolder));
 
