@@ -160,10 +160,12 @@ public sealed class TestGame : IDisposable
         return SaveContainer.Write(SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(json), Password(s), s.Key, s.Salt, 128));
     }
 
-    /// <summary>The save password made from the connect text, as the game makes it at start-up.</summary>
-    public static string Password(SaveSettings s) => s.ConnectUrl.Length == 0
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SaveSettings, string> Passwords = new();
+
+    /// <summary>The save password made from the connect text, as the game makes it at start-up (made once per settings).</summary>
+    public static string Password(SaveSettings s) => Passwords.GetOrAdd(s, static s => s.ConnectUrl.Length == 0
         ? ""
-        : SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(s.ConnectUrl), s.Key, s.Key, s.Salt, 128);
+        : SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(s.ConnectUrl), s.Key, s.Key, s.Salt, 128));
 
     public void Dispose()
     {

@@ -57,7 +57,8 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
-        SwitchPanel(Game.CurrentHouse);
+        // A damaged file may name a house the catalogue does not have; the first house is shown instead.
+        SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         // The present, and the tutorial's start with its hold on the camera, join here with their features.
         adCounter = 0;
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
