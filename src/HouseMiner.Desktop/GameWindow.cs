@@ -19,7 +19,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Left to itself, raylib stops inside EndDrawing as soon as the window is minimised and stays there
+        // until it comes back: the game could not save on minimising, nor quit on a signal. It keeps
+        // running, and the loop below waits by itself while minimised.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -68,6 +71,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var stats = new FrameStats();
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
+                if (minimised && Raylib.IsWindowMinimized())
+                {
+                    // Nothing to draw, and the game clock stands still as a phone app's does in the
+                    // background: look for the window coming back (or a quit) ten times a second.
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
                 stats.BeginFrame();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);

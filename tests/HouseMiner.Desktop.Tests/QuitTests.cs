@@ -45,6 +45,42 @@ public sealed class QuitTests(ITestOutputHelper output)
         }
     }
 
+    [XvfbFact("openbox")]
+    public void Minimising_under_a_window_manager_saves_and_a_quit_signal_still_ends_the_minimised_game()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        display.ApplyTo(managerStart);
+        using var windowManager = Process.Start(managerStart)!;
+        try
+        {
+            Thread.Sleep(500);
+            using var game = GameProgram.Start(output, data, display);
+            var window = game.WaitForWindow(display);
+            Thread.Sleep(2500); // an income payment or more, held only in memory so far
+
+            Tool(display, "xdotool", "windowminimize", "--sync", window);
+            var save = Path.Combine(data, "services_version.txt");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "minimising did not save");
+            Assert.True(ReadSave(save).coins >= 90, "the save at minimising does not hold the income paid");
+
+            var sent = Stopwatch.StartNew();
+            game.Signal("TERM");
+            Assert.True(game.Process.WaitForExit(10_000), "SIGTERM did not end the minimised game");
+            output.WriteLine($"minimised: the program ended {sent.ElapsedMilliseconds} ms after SIGTERM");
+            Assert.Equal(0, game.Process.ExitCode);
+            Assert.Contains(game.Errors, l => l.Contains("SIGTERM received"));
+        }
+        finally
+        {
+            windowManager.Kill();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [XvfbFact("import")]
     public void A_save_that_cannot_be_written_shows_a_banner_and_the_program_ends_with_exit_code_5()
     {
