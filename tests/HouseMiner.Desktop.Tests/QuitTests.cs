@@ -135,7 +135,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Whether the banner's red shows under the header (reference rows 110 to 200, the middle third).</summary>
+    /// <summary>Whether the banner's red shows over the house (the card's left margin, reference x 98 to 104, y 190 to 260).</summary>
     private static bool BannerShows(VirtualDisplay display, string window)
     {
         var shell = Tool(display, "xdotool", "getwindowgeometry", "--shell", window);
@@ -144,7 +144,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         var scale = Math.Min(w / 540.0, h / 960.0);
         var ox = (w - 540 * scale) / 2;
         var oy = (h - 960 * scale) / 2;
-        var area = $"{(int)(180 * scale)}x{(int)(20 * scale)}+{(int)(ox + 180 * scale)}+{(int)(oy + 112 * scale)}";
+        var area = $"{(int)(6 * scale)}x{(int)(70 * scale)}+{(int)(ox + 98 * scale)}+{(int)(oy + 190 * scale)}";
         var file = Path.GetTempFileName();
         try
         {
@@ -153,7 +153,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             var red = 0;
             for (var i = 0; i + 2 < rgb.Length; i += 3)
                 if (rgb[i] > 110 && rgb[i + 1] < 70 && rgb[i + 2] < 70) red++;
-            return red > rgb.Length / 3 / 4;
+            return red > rgb.Length / 3 * 3 / 4;
         }
         finally
         {

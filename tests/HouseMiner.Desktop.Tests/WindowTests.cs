@@ -53,6 +53,40 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [XvfbFact]
+    public void Escape_on_the_upgrades_tab_asks_before_quitting_and_a_second_Escape_quits_and_saves()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            using var game = StartGame(display, data);
+            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            var geometry = Geometry(display, window);
+            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
+            int X(double x) => (int)((geometry.Width - 540 * scale) / 2 + x * scale);
+            int Y(double y) => (int)((geometry.Height - 960 * scale) / 2 + y * scale);
+
+            Thread.Sleep(500);
+            Run(display, "xdotool", "mousemove", "--window", window, X(458).ToString(), Y(647).ToString(), "click", "1"); // the upgrades tab
+            Run(display, "xdotool", "windowfocus", "--sync", window);
+            Run(display, "xdotool", "key", "Escape");
+            Assert.False(game.WaitForExit(1500), "Escape on the upgrades tab quit the game at once");
+            Run(display, "xdotool", "key", "a"); // any other key only dismisses the question
+            Run(display, "xdotool", "key", "Escape");
+            Assert.False(game.WaitForExit(1500), "the question was not dismissed by another key");
+
+            Run(display, "xdotool", "key", "Escape");
+            Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     private Process StartGame(VirtualDisplay display, string data)
     {
         var start = new ProcessStartInfo("dotnet")

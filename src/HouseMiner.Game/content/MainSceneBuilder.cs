@@ -75,7 +75,16 @@ public static class MainSceneBuilder
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
-        SaveBanner.Build(scene, canvas, manager); // last, so it shows over everything else
+        ScreenButtons.Build(scene, canvas, menu);
+        LevelUpPanel.Build(scene, canvas, menu);
+        BoostPanel.Build(scene, canvas, menu);
+        DoubleCoinsPanel.Build(scene, canvas, menu);
+        PickaxePanel.Build(scene, canvas, menu);
+        WelcomeBackPanel.Build(scene, canvas, menu);
+        ExchangePanel.Build(scene, canvas, menu);
+        StorePanel.Build(scene, canvas, menu);
+        // With the screen's buttons: over the house, and out of the way while a popup panel is open.
+        SaveBanner.Build(scene, menu.buttons, manager);
 
         return new MainScene
         {

@@ -112,7 +112,7 @@ public sealed partial class GameManager
     {
         while (true)
         {
-            yield return Wait.Seconds(autoSaveInterval);
+            yield return Engine.Wait.Seconds(autoSaveInterval);
             SaveIfChanged();
         }
     }

@@ -23,11 +23,9 @@ public sealed partial class GameManager : Component
     public event Action<int>? SpeedUpdate;
     public event Action<int, string>? LevelUpdate;
     public event Action<float, float>? ProgressUpdate;
-#pragma warning disable CS0067 // raised by the timed boosts when they start
     public event Action<float>? BoostUpdate;
     public event Action<float>? MinerUpdate;
     public event Action<float>? AutopickaxeUpdate;
-#pragma warning restore CS0067
     public event Action<bool>? OnTutorial;
 
     public Save save = new();
@@ -179,7 +177,8 @@ public sealed partial class GameManager : Component
         }
     }
 
-    public string PickaxeCount => ReturnNumber(minedCountTemp);
+    /// <summary>The tap amount in use (doubled while double coins runs), in the count format.</summary>
+    public string PickaxeCount => ReturnNumber(TapAmount);
 
     public List<ItemsUpgradeSave> UpgradesSave
     {
@@ -198,15 +197,16 @@ public sealed partial class GameManager : Component
     /// <summary>One press of the mining button at the given power: the tap amount plus that share of it.</summary>
     public string CraftCoins(float power)
     {
-        var p = minedCountTemp * power;
+        var amount = TapAmount;
+        var p = amount * power;
         var r = (int)MathF.Round(p, MidpointRounding.ToEven);
-        pickaxeAddValue = Saturating.Add(minedCountTemp, r);
+        pickaxeAddValue = Saturating.Add(amount, r);
         CoinsCount = Saturating.Add(CoinsCount, pickaxeAddValue);
         return ReturnNumber(pickaxeAddValue);
     }
 
     /// <summary>One hit of the automatic pickaxe: the tap amount without power.</summary>
-    public void CraftCoins() => CoinsCount = Saturating.Add(CoinsCount, minedCountTemp);
+    public void CraftCoins() => CoinsCount = Saturating.Add(CoinsCount, TapAmount);
 
     public void AddCoins(int count) => CoinsCount = Saturating.Add(CoinsCount, count);
 
@@ -238,6 +238,8 @@ public sealed partial class GameManager : Component
         }
         else
         {
+            // The level reward's base comes back first, so the reward shown for the saved level is its own.
+            levelMinReward = save.levelreward;
             Tutorial = save.tutorial;
             CurrentHouse = save.currentHouse;
             CoinsCount = save.coins;
@@ -248,7 +250,6 @@ public sealed partial class GameManager : Component
             Mute = save.mute;
             Speed = 1;
             minedCountTemp = save.minedCount;
-            levelMinReward = save.levelreward;
         }
         StartTask(AutoCraft());
         StartTask(AutoSave());
@@ -276,7 +277,7 @@ public sealed partial class GameManager : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(autoCraftTimeout);
+            yield return Engine.Wait.Seconds(autoCraftTimeout);
             CoinsCount = Saturating.Add(CoinsCount, AutoCraftCount);
         }
     }

@@ -17,6 +17,7 @@ public static class ConstructionList
     {
         var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom);
         Box(bottom, Palette.Dark, 0, blocks: true);
+        menu.building = bottom;
 
         // Seen when a finished house hides its construction list.
         var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 120);

@@ -45,7 +45,16 @@ public sealed partial class MainMenu : Component
         game.GemUpdate += GemText;
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
-        // The level, boost and daily-gift handlers join this list, in that order, with their features.
+        game.LevelUpdate += LevelText;
+        game.ProgressUpdate += ProgressLvl;
+        game.BoostUpdate += Boosted;
+        game.MinerUpdate += MinedBoost;
+        game.AutopickaxeUpdate += Autopick;
+        // The daily-gift handler joins this list with its feature.
+        // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
+        // the gem offers of an open panel follow the gems held.
+        game.SpeedBoostEnded += UpdateCoef;
+        game.GemUpdate += RefreshGemOffers;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -59,7 +68,8 @@ public sealed partial class MainMenu : Component
         unmuteBtn.SetActive(Game.Mute);
         // A damaged file may name a house the catalogue does not have; the first house is shown instead.
         SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
-        // The present, and the tutorial's start with its hold on the camera, join here with their features.
+        StartTask(ShowPresent());
+        // The tutorial's start with its hold on the camera joins here with its feature.
         adCounter = 0;
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
@@ -93,6 +103,13 @@ public sealed partial class MainMenu : Component
         game.GemUpdate -= GemText;
         game.SpeedUpdate -= SpeedText;
         game.AutoCraftUpdate -= AutoCraftText;
+        game.LevelUpdate -= LevelText;
+        game.ProgressUpdate -= ProgressLvl;
+        game.BoostUpdate -= Boosted;
+        game.MinerUpdate -= MinedBoost;
+        game.AutopickaxeUpdate -= Autopick;
+        game.SpeedBoostEnded -= UpdateCoef;
+        game.GemUpdate -= RefreshGemOffers;
     }
 
     protected override void OnQuit()

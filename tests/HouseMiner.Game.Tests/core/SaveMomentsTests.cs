@@ -90,10 +90,15 @@ public class SaveMomentsTests
         game.LoseFocus();
         Assert.True(banner.Owner.ActiveInHierarchy, what);
         Assert.Equal(SaveBannerView.TitleText, banner.title.Text);
-        Assert.Equal("Folder: " + game.DataFolder, banner.folder.Text);
-        Assert.Equal("Reason: " + reason, banner.reason.Text);
+        Assert.Equal("Folder: " + Shown(game.DataFolder), banner.folder.Text);
+        Assert.Equal(reason, banner.reason.Text);
         Assert.Equal(new SaveFailure(game.DataFolder, reason), game.Manager.SaveProblem);
         Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(game.DataFolder));
+        // A popup panel covers the screen's buttons, and the banner with them, until it closes.
+        game.Menu.Store(true);
+        Assert.False(banner.Owner.ActiveInHierarchy);
+        game.Menu.Store(false);
+        Assert.True(banner.Owner.ActiveInHierarchy);
 
         // A failed write leaves no temporary file, and the save moment after it tries again.
         Assert.False(File.Exists(game.SavePath + ".tmp"), what);
@@ -106,6 +111,8 @@ public class SaveMomentsTests
         Assert.False(File.Exists(game.SavePath + ".tmp"), what);
     }
 
+    private static string Shown(string folder) => folder.Length <= 48 ? folder : "…" + folder[^47..];
+
     [Fact]
     public void The_banner_keeps_the_end_of_a_long_folder_path()
     {
@@ -115,7 +122,7 @@ public class SaveMomentsTests
         Directory.CreateDirectory(game.SavePath);
         game.LoseFocus();
         var folder = game.Scene.FindComponent<SaveBannerView>()!.folder.Text;
-        Assert.Equal(60, folder.Length - "Folder: ".Length);
+        Assert.Equal(48, folder.Length - "Folder: ".Length);
         Assert.StartsWith("Folder: …", folder);
         Assert.EndsWith("/a-rather-long-folder-name", folder);
         Directory.Delete(game.SavePath);

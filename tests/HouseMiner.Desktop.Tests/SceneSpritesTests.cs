@@ -1,0 +1,29 @@
+using HouseMiner.Engine;
+using HouseMiner.Game;
+
+namespace HouseMiner.Desktop.Tests;
+
+public class SceneSpritesTests
+{
+    [Fact]
+    public void Every_picture_the_screen_names_is_painted()
+    {
+        GameManager.instance = null;
+        MediationManager.instance = null;
+        var scene = new Scene();
+        var main = MainSceneBuilder.Build(scene, new GameServices
+        {
+            DataFolder = "", Save = new SaveSettings("", "", ""), Analytics = null!, Social = null!, Ads = null!,
+            AdKeys = new AdKeys("00000000", "00000000"),
+        });
+        var painted = SpriteArt.All.Keys.Concat(InterfaceArt.All.Keys).Concat(ProgressionArt.All.Keys).ToHashSet();
+
+        var named = main.Canvas.GetComponentsInChildren<HouseMiner.Engine.Image>(includeInactive: true)
+            .Select(i => i.Sprite?.Name).OfType<string>()
+            .Append(main.Menu.activePickaxe.Name).Append(main.Menu.defaultPickaxe.Name)
+            .Distinct().ToList();
+
+        Assert.Contains("present", named);
+        Assert.All(named, name => Assert.True(painted.Contains(name), $"no picture is painted for '{name}'"));
+    }
+}
