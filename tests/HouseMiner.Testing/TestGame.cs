@@ -156,6 +156,27 @@ public sealed class TestGame : IDisposable
 
     public byte[] SaveBytes => File.ReadAllBytes(SavePath);
 
+    /// <summary>The record in a save file written under the given settings (the test settings by default).</summary>
+    public static Save ReadSaveFile(string file, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return GameManager.ReadFile(File.ReadAllBytes(file), Password(s), s.Key, s.Salt, 128);
+    }
+
+    /// <summary>The bytes of a save file holding <paramref name="json"/>, encrypted under the given settings.</summary>
+    public static byte[] SaveFileBytes(string json, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return SaveContainer.Write(SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(json), Password(s), s.Key, s.Salt, 128));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SaveSettings, string> Passwords = new();
+
+    /// <summary>The save password made from the connect text, as the game makes it at start-up (made once per settings).</summary>
+    public static string Password(SaveSettings s) => Passwords.GetOrAdd(s, static s => s.ConnectUrl.Length == 0
+        ? ""
+        : SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(s.ConnectUrl), s.Key, s.Key, s.Salt, 128));
+
     public void Dispose()
     {
         if (disposed) return;

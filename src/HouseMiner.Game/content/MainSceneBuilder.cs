@@ -90,6 +90,8 @@ public static class MainSceneBuilder
         WelcomeBackPanel.Build(scene, canvas, menu);
         ExchangePanel.Build(scene, canvas, menu);
         StorePanel.Build(scene, canvas, menu);
+        // With the screen's buttons: over the house, and out of the way while a popup panel is open.
+        SaveBanner.Build(scene, menu.buttons, manager);
         // Last, so the calendar lies over everything else.
         DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
 

@@ -67,7 +67,8 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
-        SwitchPanel(Game.CurrentHouse);
+        // A damaged file may name a house the catalogue does not have; the first house is shown instead.
+        SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
         // The tutorial's start with its hold on the camera joins here with its feature.
         adCounter = 0;
