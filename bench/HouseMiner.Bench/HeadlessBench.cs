@@ -19,6 +19,7 @@ public static class HeadlessBench
     {
         Measure("boosts and present", pickaxe: false);
         Measure("boosts, present and automatic pickaxe", pickaxe: true);
+        CalendarOpen();
         return 0;
     }
 
@@ -76,5 +77,27 @@ public static class HeadlessBench
         game.Manager.BoostEnable();
         game.Manager.Coin2xEnable();
         if (pickaxe && frame % 6000 == 0) game.Manager.PickaxeEnable();
+    }
+
+    /// <summary>The daily gift calendar open over the screen, waiting for its claim: no frame without a coin change allocates.</summary>
+    private static void CalendarOpen()
+    {
+        var device = new TestDevice();
+        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
+        using var game = TestGame.StartNew(seed: 3, device: device);
+        for (var i = 0; i < 600; i++) game.Scene.Step(TestGame.FrameTime);
+        if (!game.Main.DailyGift.giftPanel.ActiveSelf) throw new InvalidOperationException("the calendar did not open");
+        long quietBytes = 0, quietFrames = 0;
+        for (var i = 0; i < 6000; i++)
+        {
+            var coins = game.Manager.CoinsCount;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Scene.Step(TestGame.FrameTime);
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (game.Manager.CoinsCount != coins) continue;
+            quietFrames++;
+            quietBytes += used;
+        }
+        Console.WriteLine($"headless scene step, the daily gift calendar open: allocated in {quietFrames} frames without a coin change: {quietBytes} bytes");
     }
 }

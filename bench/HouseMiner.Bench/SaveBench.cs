@@ -3,7 +3,7 @@ using HouseMiner.Testing;
 
 namespace HouseMiner.Bench;
 
-/// <summary>One write of the save file (JSON, key derivation, AES, container, temporary file, flush, rename).</summary>
+/// <summary>One write of the save file (JSON, key derivation, AES, container, temporary file, flush, the backups moved down, rename).</summary>
 public static class SaveBench
 {
     public static int Run(string[] args)

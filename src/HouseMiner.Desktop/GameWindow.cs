@@ -9,7 +9,8 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// The window and its frame loop at 60 frames per second: input, one scene step, layout, then the 3D
 /// view, the user interface and a rewarded video when one plays. Focus changes and minimising reach
-/// the scene as focus and pause; closing the window quits the scene, which writes the save file.
+/// the scene as focus and pause; closing the window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which
+/// writes the save file. The exit code says whether that last write failed.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -18,7 +19,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Left to itself, raylib stops inside EndDrawing as soon as the window is minimised and stays there
+        // until it comes back: the game could not save on minimising, nor quit on a signal. It keeps
+        // running, and the loop below waits by itself while minimised.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -43,6 +47,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var ui = new UiRenderer(fonts, sprites);
 
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
+        using var gift = new DesktopGiftServices(settings, scene.Log);
+        gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
         var services = new GameServices
         {
             DataFolder = settings.DataFolder,
@@ -51,11 +57,17 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Social = new LogSocial(scene.Log),
             Ads = ads,
             AdKeys = settings.AdKeys,
+            Preferences = gift.Preferences,
+            Clock = gift.Clock,
+            TimeService = gift.TimeService,
+            Notifications = gift.Notifications,
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
         var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+        var signals = new QuitSignals(scene.Log);
+        var exitCode = 0;
 
         try
         {
@@ -63,8 +75,16 @@ public sealed class GameWindow(Settings settings, GameContent content)
             bool focused = Raylib.IsWindowFocused();
             var minimised = false;
             var stats = new FrameStats();
-            while (!Raylib.WindowShouldClose() && !input.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
+                if (minimised && Raylib.IsWindowMinimized())
+                {
+                    // Nothing to draw, and the game clock stands still as a phone app's does in the
+                    // background: look for the window coming back (or a quit) ten times a second.
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    continue;
+                }
                 stats.BeginFrame();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);
@@ -72,6 +92,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
                 var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
                 scene.Step(dt);
+                gift.Update(dt);
 
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
@@ -83,11 +104,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 Raylib.ClearBackground(new Color(14, 18, 28, 255));
                 view.Draw(scene, main.View.Rect, scale, offset);
                 ui.Draw(scene, scale, offset, reference);
+                gift.Draw(fonts, scale, offset);
                 // A rewarded video plays over everything; its reward is raised here, on the main thread.
                 ads.Update(dt);
                 ads.Draw(fonts);
                 Raylib.EndDrawing();
             }
+            if (signals.Received is { } signal)
+                scene.Log.Info($"{QuitSignals.Name(signal)} received: the game closes as if its window were closed.");
             scene.Log.Info(stats.Summary());
         }
         finally
@@ -102,6 +126,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
             {
                 scene.Log.Error($"Quitting failed: {e}");
             }
+            if (main.Manager.SaveProblem is { } failure)
+            {
+                Console.Error.WriteLine($"HouseMiner: the game could not be saved in {failure.Folder}: {failure.Reason}. " +
+                                        "Progress since the last good save is lost.");
+                exitCode = Program.ExitSaveFailed;
+            }
+            signals.Dispose();
             // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
             sprites.Dispose();
@@ -114,7 +145,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             }
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>Frames and managed allocations of a session, written to the log at the end for whoever tunes the game.</summary>

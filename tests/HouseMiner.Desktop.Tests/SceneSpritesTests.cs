@@ -14,16 +14,17 @@ public class SceneSpritesTests
         var main = MainSceneBuilder.Build(scene, new GameServices
         {
             DataFolder = "", Save = new SaveSettings("", "", ""), Analytics = null!, Social = null!, Ads = null!,
-            AdKeys = new AdKeys("00000000", "00000000"),
+            AdKeys = new AdKeys("00000000", "00000000"), Preferences = null!, Clock = null!, TimeService = null!, Notifications = null!,
         });
-        var painted = SpriteArt.All.Keys.Concat(InterfaceArt.All.Keys).Concat(ProgressionArt.All.Keys).ToHashSet();
+        var painted = SpriteArt.All.Keys.Concat(InterfaceArt.All.Keys).Concat(ProgressionArt.All.Keys).Concat(GiftArt.All.Keys).ToHashSet();
 
         var named = main.Canvas.GetComponentsInChildren<HouseMiner.Engine.Image>(includeInactive: true)
             .Select(i => i.Sprite?.Name).OfType<string>()
-            .Append(main.Menu.activePickaxe.Name).Append(main.Menu.defaultPickaxe.Name)
+            .Append(main.Menu.activePickaxe.Name).Append(main.Menu.defaultPickaxe.Name).Append(main.DailyGift.rewardedBg.Name)
             .Distinct().ToList();
 
         Assert.Contains("present", named);
+        Assert.Contains("gift_chest", named);
         Assert.All(named, name => Assert.True(painted.Contains(name), $"no picture is painted for '{name}'"));
     }
 }

@@ -53,6 +53,44 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
+    [XvfbFact("import")]
+    public void The_daily_gift_opens_over_the_screen_and_its_claim_pays_and_is_stored()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        var answer = "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
+        using var server = LoopbackHttpServer.Answering(200, answer);
+        try
+        {
+            using var game = StartGame(display, data, server.Address);
+            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            // DAY 1's green claim button, once the calendar has come up over the screen.
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            (int X, int Y)? claim;
+            while ((claim = GreenCentre(display, window)) == null)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open");
+                Thread.Sleep(100);
+            }
+            Run(display, "xdotool", "mousemove", "--window", window, claim.Value.X.ToString(), claim.Value.Y.ToString(),
+                "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            Thread.Sleep(1500);
+
+            CloseWindow(display.Name, ulong.Parse(window));
+            Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).coins >= 5000);
+            var preferences = new EncryptedPreferenceStore(data, Settings.DefaultPrefsKey, new HouseMiner.Engine.Log(null));
+            Assert.Equal(1, preferences.GetInt(DailyGift.ActivityKey));
+            Assert.Equal(DateTime.Now.ToString("dd.MM.yyyy", System.Globalization.CultureInfo.InvariantCulture),
+                preferences.GetString(DailyGift.PlayInfoKey)[..10]);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [XvfbFact]
     public void Escape_on_the_upgrades_tab_asks_before_quitting_and_a_second_Escape_quits_and_saves()
     {
@@ -87,7 +125,25 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private Process StartGame(VirtualDisplay display, string data)
+    /// <summary>
+    /// Where DAY 1's claim button is in the window, once it shows in its green: looked up in the window's
+    /// present geometry each time, since the window may still be fitting itself to the screen.
+    /// </summary>
+    private static (int X, int Y)? GreenCentre(VirtualDisplay display, string window)
+    {
+        var (width, height) = Geometry(display, window);
+        var scale = Math.Min(width / 540.0, height / 960.0);
+        var (x, y) = ((int)((width - 540 * scale) / 2 + 108 * scale), (int)((height - 960 * scale) / 2 + 373 * scale));
+        // A strip along the top of the button, above its caption.
+        var (w, h, top) = ((int)(70 * scale), (int)(4 * scale), (int)((height - 960 * scale) / 2 + 355 * scale));
+        var rgb = Capture(display, window, $"{w}x{h}+{x - w / 2}+{top}");
+        var green = 0;
+        for (var i = 0; i + 2 < rgb.Length; i += 3)
+            if (rgb[i] == 0x4c && rgb[i + 1] == 0xbb && rgb[i + 2] == 0x5a) green++;
+        return green * 3 > rgb.Length * 2 / 3 ? (x, y) : null;
+    }
+
+    private Process StartGame(VirtualDisplay display, string data, Uri? timeService = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -99,6 +155,8 @@ public sealed class WindowTests(ITestOutputHelper output)
                  {
                      Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
                      "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
+                     // Without a time service of the test's own, it refuses: no calendar covers the screen.
+                     "--time-service", (timeService ?? LoopbackHttpServer.Refusing()).AbsoluteUri,
                  })
             start.ArgumentList.Add(arg);
         display.ApplyTo(start);
@@ -126,7 +184,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         var file = Path.GetTempFileName();
         try
         {
-            Run(display, "import", "-window", window, "-crop", area, "+repage", "rgb:" + file);
+            Run(display, "import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
             return File.ReadAllBytes(file);
         }
         finally

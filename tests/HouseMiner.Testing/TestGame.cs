@@ -18,9 +18,10 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device)
     {
         DataFolder = dataFolder;
+        Device = device;
         this.ownsFolder = ownsFolder;
         Seed = seed;
         SaveSettings = settings;
@@ -35,6 +36,10 @@ public sealed class TestGame : IDisposable
             Social = Social,
             Ads = Ads,
             AdKeys = AdKeys,
+            Preferences = device.RealPreferences ?? device.Preferences,
+            Clock = device.Clock,
+            TimeService = device.RealTimeService ?? device.TimeService,
+            Notifications = device.Notifications,
         };
         Main = MainSceneBuilder.Build(Scene, Services);
         Input = new UiInput(Scene);
@@ -53,29 +58,34 @@ public sealed class TestGame : IDisposable
     public int Seed { get; }
     public SaveSettings SaveSettings { get; }
 
+    /// <summary>Preferences, clock, time service and notifications; a restart keeps them.</summary>
+    public TestDevice Device { get; }
+
     public GameManager Manager => Main.Manager;
     public MainMenu Menu => Main.Menu;
     public MediationManager Mediation => Scene.FindComponent<MediationManager>() ?? throw new InvalidOperationException("The scene has no MediationManager.");
     public string SavePath => Path.Combine(DataFolder, "services_version.txt");
 
     /// <summary>A new game in a fresh data folder, started and ready for its first frame.</summary>
-    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true);
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
-    public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
+        TestDevice? device = null)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
-    public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
+        TestDevice? device = null)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings);
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice());
     }
 
     public static string NewFolder()
@@ -139,12 +149,33 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device);
         next.Start();
         return next;
     }
 
     public byte[] SaveBytes => File.ReadAllBytes(SavePath);
+
+    /// <summary>The record in a save file written under the given settings (the test settings by default).</summary>
+    public static Save ReadSaveFile(string file, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return GameManager.ReadFile(File.ReadAllBytes(file), Password(s), s.Key, s.Salt, 128);
+    }
+
+    /// <summary>The bytes of a save file holding <paramref name="json"/>, encrypted under the given settings.</summary>
+    public static byte[] SaveFileBytes(string json, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return SaveContainer.Write(SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(json), Password(s), s.Key, s.Salt, 128));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SaveSettings, string> Passwords = new();
+
+    /// <summary>The save password made from the connect text, as the game makes it at start-up (made once per settings).</summary>
+    public static string Password(SaveSettings s) => Passwords.GetOrAdd(s, static s => s.ConnectUrl.Length == 0
+        ? ""
+        : SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(s.ConnectUrl), s.Key, s.Key, s.Salt, 128));
 
     public void Dispose()
     {

@@ -13,7 +13,7 @@ public sealed unsafe class SpriteLibrary : IDisposable
     public SpriteLibrary(Log log)
     {
         this.log = log;
-        foreach (var (name, paint) in SpriteArt.All.Concat(InterfaceArt.All).Concat(ProgressionArt.All))
+        foreach (var (name, paint) in SpriteArt.All.Concat(InterfaceArt.All).Concat(ProgressionArt.All).Concat(GiftArt.All))
         {
             var painter = new SpritePainter(SpriteArt.Size);
             paint(painter);

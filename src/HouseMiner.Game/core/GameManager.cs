@@ -119,13 +119,16 @@ public sealed partial class GameManager : Component
         }
     }
 
-    /// <summary>The income per second; a write multiplies it by the speed factor of that moment.</summary>
+    /// <summary>
+    /// The income per second; a write multiplies it by the speed factor of that moment. It never goes
+    /// below zero: a negative income would drain the coins while the player is away.
+    /// </summary>
     public int AutoCraftCount
     {
         get => autoCraftCount.GetValue();
         set
         {
-            var w = Saturating.Multiply(value, Speed);
+            var w = Math.Max(0, Saturating.Multiply(value, Speed));
             autoCraftCount = Mask(w);
             save.autocraft = w;
             AutoCraftUpdate?.Invoke(ReturnNumber(w));
@@ -227,15 +230,7 @@ public sealed partial class GameManager : Component
     protected override void OnStart()
     {
         password = Encrypt(connectUrl, key);
-        try
-        {
-            save = LoadData();
-        }
-        catch (Exception e)
-        {
-            NoteUnreadableFile(e);
-            Setup();
-        }
+        save = LoadData();
 
         if (save.levelreward <= 0)
         {
@@ -257,6 +252,7 @@ public sealed partial class GameManager : Component
             minedCountTemp = save.minedCount;
         }
         StartTask(AutoCraft());
+        StartTask(AutoSave());
     }
 
     /// <summary>A new game.</summary>
@@ -288,16 +284,18 @@ public sealed partial class GameManager : Component
 
     protected override void OnFocusChanged(bool focused)
     {
-        if (!focused) SaveData(save);
+        if (!focused) SaveIfChanged();
     }
 
+    /// <summary>A pause (a minimised window) saves as a focus loss does: the game may never come back.</summary>
     protected override void OnPauseChanged(bool paused)
     {
-        if (!paused && social.IsInitialized) social.ActivateApp();
+        if (paused) SaveIfChanged();
+        else if (social.IsInitialized) social.ActivateApp();
     }
 
     /// <summary>Closing the game writes the save as well, so nothing since the last focus loss is lost.</summary>
-    protected override void OnQuit() => SaveData(save);
+    protected override void OnQuit() => SaveIfChanged();
 
     protected override void OnTeardown()
     {

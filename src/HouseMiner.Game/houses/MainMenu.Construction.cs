@@ -140,11 +140,11 @@ public sealed partial class MainMenu
 
             if (!complete && item.temp != null)
             {
-                var amount = item.persecond + item.currentProgress;
+                var amount = Saturating.Add(item.persecond, item.currentProgress);
                 var coefficient = upgradesComponent.GetCoef(item.upgradeType, amount);
                 var open = item.price <= count && (j == 0 || items[j - 1].IsComplete);
                 item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(item.price),
-                    GameManager.ReturnNumber(amount + coefficient), open);
+                    GameManager.ReturnNumber(Saturating.Add(amount, coefficient)), open);
                 item.temp.ShowBlockedBy(j > 0 && !items[j - 1].IsComplete ? items[j - 1].title : null);
             }
         }
@@ -156,13 +156,14 @@ public sealed partial class MainMenu
     {
         var h = currentHouseTemp;
         if (h < 0 || h >= housesInf.Count) return;
+        // The sums stop at the ends of the 32-bit range, as the counters do, instead of wrapping negative.
         var total = 0;
         foreach (var item in housesInf[h].housesItems)
         {
-            var amount = item.persecond + item.currentProgress;
-            total += amount + upgradesComponent.GetCoef(item.upgradeType, amount);
+            var amount = Saturating.Add(item.persecond, item.currentProgress);
+            total = Saturating.Add(total, Saturating.Add(amount, upgradesComponent.GetCoef(item.upgradeType, amount)));
         }
-        total += upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total);
+        total = Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total));
         Game.AutoCraftCount = total;
     }
 
@@ -206,7 +207,7 @@ public sealed partial class MainMenu
                     row = buildItemProcessed.Clone(Scene);
                     row.GetComponent<BuildedItem>()!.Init(i, j, item.icon, item.title, item.currentProgress,
                         item.elements.Length, GameManager.ReturnNumber(item.price),
-                        GameManager.ReturnNumber(item.persecond + item.currentProgress), coins >= item.price, this);
+                        GameManager.ReturnNumber(Saturating.Add(item.persecond, item.currentProgress)), coins >= item.price, this);
                 }
                 else
                 {

@@ -41,10 +41,11 @@ public sealed partial class MainMenu
     /// <summary>
     /// Closes the topmost open popup panel the way its close control does (Escape on the desktop) and
     /// tells whether a panel was open. The automatic pickaxe's offer stays while its close control is
-    /// still hidden. The daily gift's panel joins this list with its feature.
+    /// still hidden, and so does the daily gift's calendar, which closes only through its claim.
     /// </summary>
     public bool CloseOpenPanel()
     {
+        if (dailyGift.giftPanel.ActiveSelf) return true;
         if (storePanel.ActiveSelf)
         {
             Store(false);

@@ -35,6 +35,7 @@ public sealed partial class MainMenu : Component
     {
         audioSourcePix = Owner.GetComponent<AudioSource>()!;
         upgradesComponent = Owner.GetComponent<Upgrades>()!;
+        dailyGift = Owner.GetComponent<DailyGift>()!;
         scrollRectBuilds = unlockPanel.GetComponentsInChildren<ScrollView>()[0];
         cameraController = Scene.FindComponent<OrbitCamera>()!;
         meshBacker = Scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!;
@@ -50,7 +51,7 @@ public sealed partial class MainMenu : Component
         game.BoostUpdate += Boosted;
         game.MinerUpdate += MinedBoost;
         game.AutopickaxeUpdate += Autopick;
-        // The daily-gift handler joins this list with its feature.
+        // GiftActivate (gift/MainMenu.DailyGifts.cs) joins here with the tutorial, which is what switches the gift off.
         // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
@@ -66,7 +67,8 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
-        SwitchPanel(Game.CurrentHouse);
+        // A damaged file may name a house the catalogue does not have; the first house is shown instead.
+        SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
         // The tutorial's start with its hold on the camera joins here with its feature.
         adCounter = 0;

@@ -172,6 +172,23 @@ public class ConstructionTests
         Assert.Equal(before + Expected(), game.Manager.CoinsCount);
     }
 
+    [Theory]
+    [InlineData(1, int.MaxValue - 10)] // one element near the top of the range
+    [InlineData(3, 1_000_000_000)]     // three that only overflow together
+    public void Incomes_near_the_end_of_the_range_add_up_to_the_largest_count_instead_of_wrapping_negative(int elements, int progress)
+    {
+        using var first = TestGame.StartNew();
+        first.Manager.CoinsCount = 1000;
+        for (var j = 0; j < elements; j++) first.Manager.save.houses[0].housesUpgradeData[j].progress = progress;
+        first.LoseFocus();
+
+        using var second = first.Restart();
+        Assert.Equal(int.MaxValue, second.Manager.AutoCraftCount);
+        Assert.Equal("2.1B/SEC", second.Menu.autoCountTxt.Text);
+        second.RunFor(3.1f);
+        Assert.Equal(int.MaxValue, second.Manager.CoinsCount);
+    }
+
     [Fact]
     public void Buying_the_last_piece_of_the_house_hides_the_list_and_lets_the_camera_turn_by_itself()
     {
