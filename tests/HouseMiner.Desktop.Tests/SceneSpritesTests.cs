@@ -16,11 +16,12 @@ public class SceneSpritesTests
             DataFolder = "", Save = new SaveSettings("", "", ""), Analytics = null!, Social = null!, Ads = null!,
             AdKeys = new AdKeys("00000000", "00000000"), Preferences = null!, Clock = null!, TimeService = null!, Notifications = null!,
         });
-        var painted = SpriteArt.All.Keys.Concat(InterfaceArt.All.Keys).Concat(ProgressionArt.All.Keys).Concat(GiftArt.All.Keys).ToHashSet();
+        var painted = SpriteLibrary.Art.Select(a => a.Key).ToHashSet();
 
         var named = main.Canvas.GetComponentsInChildren<HouseMiner.Engine.Image>(includeInactive: true)
             .Select(i => i.Sprite?.Name).OfType<string>()
             .Append(main.Menu.activePickaxe.Name).Append(main.Menu.defaultPickaxe.Name).Append(main.DailyGift.rewardedBg.Name)
+            .Concat(TutorialHand.Pictures.Select(p => p.Name))
             .Distinct().ToList();
 
         Assert.Contains("present", named);

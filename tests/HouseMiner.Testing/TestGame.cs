@@ -18,9 +18,10 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial)
     {
         DataFolder = dataFolder;
+        Tutorial = tutorial;
         Device = device;
         this.ownsFolder = ownsFolder;
         Seed = seed;
@@ -42,8 +43,12 @@ public sealed class TestGame : IDisposable
             Notifications = device.Notifications,
         };
         Main = MainSceneBuilder.Build(Scene, Services);
+        if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
         Input = new UiInput(Scene);
     }
+
+    /// <summary>Whether this game runs the tutorial when its save asks for it; without, the player has finished it.</summary>
+    public bool Tutorial { get; }
 
     public Scene Scene { get; }
     public MainScene Main { get; }
@@ -66,26 +71,30 @@ public sealed class TestGame : IDisposable
     public MediationManager Mediation => Scene.FindComponent<MediationManager>() ?? throw new InvalidOperationException("The scene has no MediationManager.");
     public string SavePath => Path.Combine(DataFolder, "services_version.txt");
 
-    /// <summary>A new game in a fresh data folder, started and ready for its first frame.</summary>
-    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true, device);
+    /// <summary>
+    /// A new game in a fresh data folder, started and ready for its first frame. Unless
+    /// <paramref name="tutorial"/> asks for it, the player has already finished the tutorial, so tests of
+    /// the other rules start on the free screen.
+    /// </summary>
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
     public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null)
+        TestDevice? device = null, bool tutorial = false)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder, device);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null)
+        TestDevice? device = null, bool tutorial = false)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice());
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial);
     }
 
     public static string NewFolder()
@@ -110,7 +119,10 @@ public sealed class TestGame : IDisposable
     /// <summary>Runs whole frames until at least the given game time has passed.</summary>
     public void RunFor(float seconds) => Frame((int)MathF.Round(seconds / FrameTime));
 
-    public void Layout() => UiLayout.Compute(Scene, new Rect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height));
+    /// <summary>The screen the user interface is laid out in, in reference pixels; a test may change its size.</summary>
+    public Rect Screen { get; set; } = new(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+
+    public void Layout() => UiLayout.Compute(Scene, Screen);
 
     /// <summary>A player's tap at the centre of the button: press, release, and the click if it is still there.</summary>
     public void Tap(Button button)
@@ -149,7 +161,7 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial);
         next.Start();
         return next;
     }
@@ -183,5 +195,18 @@ public sealed class TestGame : IDisposable
         disposed = true;
         Close();
         if (ownsFolder && Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
+}
+
+/// <summary>
+/// Stands for a player who has finished the tutorial: clears its flag as the tutorial's end does, after
+/// the state holder has loaded or begun the game and before the screen starts.
+/// </summary>
+[ExecutionOrder(-100)]
+internal sealed class TutorialDone : Component
+{
+    protected override void OnStart()
+    {
+        if (GameManager.instance is { Tutorial: true } manager) manager.Tutorial = false;
     }
 }

@@ -8,7 +8,8 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Turns the window's mouse and keyboard into the game's input: left-button presses and releases go to
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
-/// Space taps the mining button, M switches sound, Escape closes the open panel or asks before quitting.
+/// Space taps the mining button (unless something lies over it), M switches sound, Escape closes the
+/// open panel or asks before quitting.
 /// While a rewarded video plays, all input goes to the video instead.
 /// </summary>
 public sealed class InputRouter : IDisposable
@@ -18,6 +19,7 @@ public sealed class InputRouter : IDisposable
     private readonly MouseButtonEvents buttons;
     private readonly LocalAdNetwork? ads;
     private readonly QuitPrompt quitPrompt;
+    private readonly MiningKey miningKey;
     private Vector2 lastMouse;
     private bool swallowRelease;
 
@@ -32,6 +34,7 @@ public sealed class InputRouter : IDisposable
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
         quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel);
+        miningKey = new MiningKey(main.Scene, main.MiningButton);
     }
 
     /// <summary>Set when a second Escape confirms leaving the game.</summary>
@@ -98,8 +101,8 @@ public sealed class InputRouter : IDisposable
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Space:
-                    main.MiningButton.Press();
-                    if (!Raylib.IsKeyDown(KeyboardKey.Space)) main.MiningButton.Release();
+                    miningKey.Down();
+                    if (!Raylib.IsKeyDown(KeyboardKey.Space)) miningKey.Up();
                     break;
                 case KeyboardKey.M:
                     var visible = main.Menu.muteBtn.ActiveSelf ? main.Menu.muteBtn : main.Menu.unmuteBtn;
@@ -110,6 +113,6 @@ public sealed class InputRouter : IDisposable
                     break;
             }
         }
-        if (Raylib.IsKeyReleased(KeyboardKey.Space)) main.MiningButton.Release();
+        if (Raylib.IsKeyReleased(KeyboardKey.Space)) miningKey.Up();
     }
 }

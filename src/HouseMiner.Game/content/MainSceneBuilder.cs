@@ -92,6 +92,8 @@ public static class MainSceneBuilder
         StorePanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
+        // Over every popup panel, so the hand can point into the gem exchange.
+        TutorialHints.Build(scene, canvas, menu, mining);
         // Last, so the calendar lies over everything else.
         DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
 

@@ -44,7 +44,8 @@ public sealed partial class MainMenu
             dustTransform.WorldPosition = justBuilt.Transform.WorldPosition;
             dustParticles.Play();
             if (vibration) VibrationManager.Haptic(HapticTypes.LightImpact, false);
-            // The tutorial's last step (a piece that leaves its element incomplete) is reported here once it exists.
+            // Only a piece that leaves its element unfinished ends the tutorial.
+            NextStepTutorial(5);
         }
         else
         {

@@ -23,6 +23,8 @@ public sealed partial class MainMenu
     public Label welcomebackRewardTxt = null!;
     public int welcomebackReward;
     public SceneObject autocraftPanel = null!;
+    /// <summary>The screen's button that opens the gem exchange.</summary>
+    public Button autocraftBtn = null!;
     public Button button5 = null!;
     public Button button25 = null!;
     public Button button100 = null!;
@@ -187,7 +189,4 @@ public sealed partial class MainMenu
         bonusAnimation.Owner.SetActive(false);
         WelcomeBack(true);
     }
-
-    /// <summary>Reports that the action of a tutorial step happened; the tutorial implements it, and without it the calls do nothing.</summary>
-    partial void NextStepTutorial(int step);
 }

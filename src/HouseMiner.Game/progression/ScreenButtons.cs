@@ -81,6 +81,7 @@ public static class ScreenButtons
     {
         var exchange = Opener(scene, parent, "Exchange", RightColumn, 0, PopupKit.GemFace, "exchange", "EXCHANGE");
         exchange.Button.AddClickHandler(() => menu.Autocraft(true));
+        menu.autocraftBtn = exchange.Button;
         var store = Opener(scene, parent, "Store", RightColumn, 1, Palette.Violet, "store", "FREE GEMS");
         store.Button.AddClickHandler(() => menu.Store(true));
 

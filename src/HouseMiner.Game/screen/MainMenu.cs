@@ -51,7 +51,7 @@ public sealed partial class MainMenu : Component
         game.BoostUpdate += Boosted;
         game.MinerUpdate += MinedBoost;
         game.AutopickaxeUpdate += Autopick;
-        // GiftActivate (gift/MainMenu.DailyGifts.cs) joins here with the tutorial, which is what switches the gift off.
+        game.OnTutorial += GiftActivate;
         // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
@@ -70,7 +70,8 @@ public sealed partial class MainMenu : Component
         // A damaged file may name a house the catalogue does not have; the first house is shown instead.
         SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
-        // The tutorial's start with its hold on the camera joins here with its feature.
+        // After the house is shown: while the tutorial runs the shown house cannot change.
+        StartTutorial();
         adCounter = 0;
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
@@ -109,14 +110,14 @@ public sealed partial class MainMenu : Component
         game.BoostUpdate -= Boosted;
         game.MinerUpdate -= MinedBoost;
         game.AutopickaxeUpdate -= Autopick;
+        game.OnTutorial -= GiftActivate;
         game.SpeedBoostEnded -= UpdateCoef;
         game.GemUpdate -= RefreshGemOffers;
     }
 
+    /// <summary>A tutorial left unfinished is reported with the step it reached.</summary>
     protected override void OnQuit()
     {
-        if (tutorialCurrentStep > 0)
-            analytics.ProgressionEvent(ProgressionStatus.Complete, "tutorial", "false",
-                "Current step: " + tutorialCurrentStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (tutorialCurrentStep > 0) LogCompletedTutorialEvent("tutorial", false, tutorialCurrentStep);
     }
 }

@@ -187,7 +187,7 @@ public class SaveFileTests
     {
         var folder = TestGame.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "services_version.txt"), content);
-        using var game = TestGame.StartIn(folder, ownsFolder: true);
+        using var game = TestGame.StartIn(folder, ownsFolder: true, tutorial: true);
         Assert.Equal((0, 5, 1, true), (game.Manager.CoinsCount, game.Manager.GemCount, game.Manager.Level, game.Manager.Tutorial));
 
         game.LoseFocus();

@@ -342,7 +342,7 @@ public sealed class DailyGiftTests : IDisposable
     public void Switched_off_the_gift_makes_no_check_until_it_is_switched_on()
     {
         device.TimeService.AnswerAt(Thursday);
-        var run = game = TestGame.Create(TestGame.NewFolder(), device: device, ownsFolder: true);
+        var run = game = TestGame.Create(TestGame.NewFolder(), device: device, ownsFolder: true, tutorial: true);
         run.Main.DailyGift.Enabled = false;
         run.Start();
         run.RunFor(3);

@@ -129,11 +129,11 @@ public class RewardTests
     }
 
     [Theory]
-    [InlineData(0, 30000, 55000)]
-    [InlineData(3, 30000, 55000)]
-    [InlineData(3, 60000, 60000)]
-    [InlineData(2, 30000, 30000)]
-    public void During_the_tutorial_the_5_gem_exchange_pays_only_at_step_3_below_50000_coins(int step, int coins, int after)
+    [InlineData(0, 30000, 55000, 0)]
+    [InlineData(3, 30000, 55000, 5)]
+    [InlineData(3, 60000, 60000, 5)]
+    [InlineData(2, 30000, 30000, 0)]
+    public void During_the_tutorial_the_5_gem_exchange_pays_only_at_step_3_below_50000_coins(int step, int coins, int after, int gems)
     {
         using var game = TestGame.StartNew();
         var menu = game.Menu;
@@ -143,7 +143,8 @@ public class RewardTests
         menu.tutorialCurrentStep = step;
         game.Manager.CoinsCount = coins;
         game.Tap(menu.button5);
-        Assert.Equal((after, 0), (game.Manager.CoinsCount, game.Manager.GemCount)); // the gems are spent either way
+        // The gems are spent either way; at step 3 the tutorial moves on and puts them back to 5.
+        Assert.Equal((after, gems), (game.Manager.CoinsCount, game.Manager.GemCount));
     }
 
     [Fact]
