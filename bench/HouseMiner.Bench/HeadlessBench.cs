@@ -9,7 +9,9 @@ namespace HouseMiner.Bench;
 /// upgrades, the speed boost and double coins with their countdowns, the present's timer. Prints frames
 /// per second, bytes allocated per frame on average, and the bytes allocated in the frames in which no
 /// coins changed (neither an income payment nor a tap): those must be 0, countdown ticks included.
-/// A second run adds the automatic pickaxe, whose hits change the coins four times a second.
+/// A second run adds the automatic pickaxe, whose hits change the coins four times a second. Two more
+/// runs hold a screen still: the daily gift's calendar open, and the tutorial's hand tapping toward the
+/// mining button.
 /// </summary>
 public static class HeadlessBench
 {
@@ -20,6 +22,7 @@ public static class HeadlessBench
         Measure("boosts and present", pickaxe: false);
         Measure("boosts, present and automatic pickaxe", pickaxe: true);
         CalendarOpen();
+        TutorialHints();
         return 0;
     }
 
@@ -77,6 +80,54 @@ public static class HeadlessBench
         game.Manager.BoostEnable();
         game.Manager.Coin2xEnable();
         if (pickaxe && frame % 6000 == 0) game.Manager.PickaxeEnable();
+    }
+
+    /// <summary>
+    /// A new game at the tutorial's first step, the hand tapping toward the mining button, beside the same
+    /// new game without the tutorial, in alternating rounds: frames per second of each and their ratio, and
+    /// the bytes of the tutorial's frames without a coin change, which must be 0.
+    /// </summary>
+    private static void TutorialHints()
+    {
+        const int rounds = 4, steps = 30_000;
+        var withHand = new List<double>();
+        var without = new List<double>();
+        long quietBytes = 0, quietFrames = 0;
+        for (var round = 0; round < rounds; round++)
+        foreach (var tutorial in new[] { true, false })
+        {
+            using var game = TestGame.StartNew(seed: 3, tutorial: tutorial);
+            var reference = new HouseMiner.Engine.Rect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+            // The hand is placed from the layout, which the window computes every frame; so does the warm-up.
+            for (var i = 0; i < 3000; i++)
+            {
+                game.Scene.Step(TestGame.FrameTime);
+                HouseMiner.Engine.UiLayout.Compute(game.Scene, reference);
+            }
+            if (tutorial && game.Menu.hand.GetComponent<TutorialHand>()!.Shown == null)
+                throw new InvalidOperationException("the hand does not show");
+
+            var watch = Stopwatch.StartNew();
+            for (var i = 0; i < steps; i++) game.Scene.Step(TestGame.FrameTime);
+            (tutorial ? withHand : without).Add(steps / watch.Elapsed.TotalSeconds);
+
+            if (!tutorial || round > 0) continue;
+            for (var i = 0; i < 6000; i++)
+            {
+                var coins = game.Manager.CoinsCount;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Scene.Step(TestGame.FrameTime);
+                HouseMiner.Engine.UiLayout.Compute(game.Scene, reference);
+                var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (game.Manager.CoinsCount != coins) continue;
+                quietFrames++;
+                quietBytes += used;
+            }
+        }
+        double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
+        Console.WriteLine($"headless scene step, a new game at the tutorial's first step: {Median(withHand):N0} frames/s, " +
+                          $"without the tutorial {Median(without):N0} (medians of {rounds} alternating rounds; ratio {Median(withHand) / Median(without):F2})");
+        Console.WriteLine($"  allocated in {quietFrames} tutorial frames (with their layout) without a coin change: {quietBytes} bytes");
     }
 
     /// <summary>The daily gift calendar open over the screen, waiting for its claim: no frame without a coin change allocates.</summary>

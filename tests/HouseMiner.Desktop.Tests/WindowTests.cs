@@ -10,7 +10,7 @@ namespace HouseMiner.Desktop.Tests;
 /// The real program in a real window on a private virtual screen: a click on the mining button
 /// changes the coin text, closing the window writes the save file, and the file reads back.
 /// </summary>
-public sealed class WindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private static readonly SaveSettings Save = new("WindowTestKey-16", "WindowTestSalt!", "window-test");
 
@@ -63,6 +63,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         using var server = LoopbackHttpServer.Answering(200, answer);
         try
         {
+            FinishTutorial(data);
             using var game = StartGame(display, data, server.Address);
             var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
             // DAY 1's green claim button, once the calendar has come up over the screen.
@@ -98,6 +99,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
         try
         {
+            FinishTutorial(data); // the tabs switch only after it
             using var game = StartGame(display, data);
             var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
             var geometry = Geometry(display, window);

@@ -78,6 +78,7 @@ public sealed class TutorialHand : Component
     /// <summary>The hints of each step, by step number, in the order they are tried.</summary>
     public TutorialHint[][] steps = [];
 
+    private RectLayout? screenLayout;
     private int step;
     private TutorialHint? shown;
     private bool placed;
@@ -125,7 +126,8 @@ public sealed class TutorialHand : Component
             line.Text = hint.Line;
         }
 
-        var screen = Owner.GetComponent<RectLayout>()!.Rect;
+        screenLayout ??= Owner.GetComponent<RectLayout>()!;
+        var screen = screenLayout.Rect;
         var (hand, tip) = PlaceHand(target, hint.HandSide, screen);
         var anchor = hint.LineAnchor switch
         {
