@@ -54,6 +54,8 @@ public sealed partial class MainMenu
                 scrollRect.ScrollIntoView(next.Owner);
             audioSourcePix.PlayOneShot(completed);
             if (vibration) VibrationManager.Haptic(HapticTypes.MediumImpact, false);
+            // The piece that finishes the whole house leaves none to end the tutorial with, so it ends it.
+            if (house.housesItems[^1].IsComplete) NextStepTutorial(5);
         }
 
         cameraController.Focus(house.houseBaked, justBuilt);

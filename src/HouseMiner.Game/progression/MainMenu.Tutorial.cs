@@ -42,6 +42,9 @@ public sealed partial class MainMenu
         if (tutorialCurrentStep <= 0) return;
         if (step == tutorialCurrentStep + 1) tutorialCurrentStep = step;
         if (step != tutorialCurrentStep) return;
+        // A house finished before the last step leaves no piece to buy, and the tabs stay locked until
+        // the end: the last step then ends the tutorial at once rather than never.
+        if (tutorialCurrentStep == TutorialSteps && ShownHouseFinished) tutorialCurrentStep = TutorialSteps + 1;
 
         Game.GemCount = TutorialGems;
         if (tutorialCurrentStep > TutorialSteps)
@@ -57,6 +60,8 @@ public sealed partial class MainMenu
         }
         tutorialAnimation.SetFloat("tutorial", tutorialCurrentStep);
     }
+
+    private bool ShownHouseFinished => currentHouse >= 0 && currentHouse < housesInf.Count && housesInf[currentHouse].housesItems[^1].IsComplete;
 
     /// <summary>The tutorial's analytics event: finished (success) or left at <paramref name="step"/> when the game quit.</summary>
     public void LogCompletedTutorialEvent(string contentId, bool success, int step) =>

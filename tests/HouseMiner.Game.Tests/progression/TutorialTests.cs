@@ -203,4 +203,40 @@ public sealed class TutorialTests : IDisposable
         game.Close();
         Assert.Equal(new[] { "Complete: tutorial, false, Current step: 1" }, TutorialEvents(game));
     }
+
+    /// <summary>Buys pieces of the first house through its rows until only <paramref name="left"/> are left.</summary>
+    private void BuildFirstHouse(int left)
+    {
+        game.Manager.AutoCraftCount = 0;
+        var items = Menu.housesInf[0].housesItems;
+        while (items.Sum(i => i.elements.Length - i.currentProgress) > left)
+        {
+            game.Manager.CoinsCount = 10_000_000;
+            var row = items.First(i => !i.IsComplete);
+            game.Tap(row.temp!.action);
+            if (row.IsComplete) game.Frame();
+        }
+    }
+
+    [Fact]
+    public void A_house_finished_before_the_last_step_ends_the_tutorial_with_that_step_instead_of_never()
+    {
+        BuildFirstHouse(left: 0);
+        Assert.Equal(1, Menu.tutorialCurrentStep);
+        StepTo(3);
+        game.Tap(Menu.button5);
+        Assert.Equal((0, false), (Menu.tutorialCurrentStep, game.Manager.Tutorial));
+        Assert.Equal(new[] { "Complete: tutorial, true, Current step: 0" }, TutorialEvents(game));
+    }
+
+    [Fact]
+    public void The_piece_that_finishes_the_house_at_the_last_step_ends_the_tutorial()
+    {
+        BuildFirstHouse(left: 1);
+        StepTo(4);
+        game.Tap(Menu.autocraftClose);
+        game.Tap(FirstRowBuy);
+        Assert.True(Menu.housesInf[0].housesItems[^1].IsComplete);
+        Assert.Equal((0, false), (Menu.tutorialCurrentStep, game.Manager.Tutorial));
+    }
 }
