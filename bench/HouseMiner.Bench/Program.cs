@@ -9,6 +9,8 @@ public static class Program
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
         ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
+        ["soak"] = ("ten hours of game time played by the bot in one run: step rate, memory, counters, hour by hour", SoakBench.Run),
+        ["balance-report"] = ("the bot plays N hours (--hours, --seed): a CSV and a chart of coins, income and level, houses marked", BalanceReport.Run),
         ["view3d"] = ("frame time and draw calls of the 3D view: empty lawn, a house piece by piece, baked", View3DBench.Run),
     };
 
