@@ -15,7 +15,7 @@ public static class BalanceReport
     public static int Run(string[] args)
     {
         var folder = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "out";
-        var hours = SoakBench.Option(args, "--hours", 3.0);
+        var hours = SoakBench.Option(args, "--hours", 1.0);
         var seed = (int)SoakBench.Option(args, "--seed", 1.0);
         Directory.CreateDirectory(folder);
 
@@ -31,7 +31,7 @@ public static class BalanceReport
         var csv = Path.Combine(folder, "balance.csv");
         WriteCsv(csv, journal);
         var chart = Path.Combine(folder, "balance.svg");
-        WriteChart(chart, journal, hours, seed);
+        WriteChart(folder, journal, hours, seed);
 
         Console.WriteLine($"balance report: {hours} hours of play by the bot (4 taps/s in 40 s spells, then 20 s of buying; seed {seed})");
         foreach (var (seconds, _, title) in journal.HousesCompleted)
@@ -39,7 +39,7 @@ public static class BalanceReport
         var last = journal.Samples[^1];
         Console.WriteLine($"  at the end: level {last.Level}, {last.Coins:N0} coins, {last.IncomePerSecond:N0} income per second, tap {last.TapAmount}");
         Console.WriteLine("  actions: " + string.Join(", ", journal.Counts.OrderByDescending(c => c.Value).Select(c => $"{c.Key} {c.Value:N0}")));
-        Console.WriteLine($"  wrote {csv} and {chart}");
+        Console.WriteLine($"  wrote {csv}, {chart} and {Path.ChangeExtension(chart, ".png")}");
         if (journal.ProblemCount > 0)
         {
             Console.WriteLine($"  {journal.ProblemCount} problems: " + string.Join("; ", journal.Problems));
@@ -56,11 +56,12 @@ public static class BalanceReport
         File.WriteAllText(path, text.ToString());
     }
 
-    private static void WriteChart(string path, BotJournal journal, double hours, int seed)
+    /// <summary>balance.svg and balance.png: coins on the left axis, income and level on two right axes, the houses as dashed lines.</summary>
+    private static void WriteChart(string folder, BotJournal journal, double hours, int seed)
     {
         var minutes = journal.Samples.Select(s => s.Seconds / 60).ToArray();
         var plot = new Plot();
-        plot.Title($"A steady player, {hours:0.#} hours (seed {seed})");
+        plot.Title($"A steady player, {hours:0.#} {(hours == 1 ? "hour" : "hours")} of play (seed {seed})");
         plot.XLabel("minutes of play");
 
         var coins = plot.Add.ScatterLine(minutes, journal.Samples.Select(s => s.Coins / 1e6).ToArray());
@@ -83,15 +84,16 @@ public static class BalanceReport
         level.ConnectStyle = ConnectStyle.StepHorizontal;
         levelAxis.LabelText = "level";
 
-        foreach (var (seconds, _, title) in journal.HousesCompleted)
+        Color[] marks = [Colors.SaddleBrown, Colors.SlateGray, Colors.Black];
+        foreach (var (seconds, house, title) in journal.HousesCompleted)
         {
             var line = plot.Add.VerticalLine(seconds / 60);
             line.LinePattern = LinePattern.Dashed;
-            line.Color = Colors.Gray;
-            line.Text = title + " built";
-            line.LabelOppositeAxis = true;
+            line.Color = marks[house % marks.Length];
+            line.LegendText = $"{title} built ({seconds / 60:F1} min)";
         }
         plot.ShowLegend(Alignment.UpperLeft);
-        plot.SaveSvg(path, 1000, 560);
+        plot.SaveSvg(Path.Combine(folder, "balance.svg"), 1000, 560);
+        plot.SavePng(Path.Combine(folder, "balance.png"), 1000, 560);
     }
 }
