@@ -10,7 +10,7 @@ namespace HouseMiner.Bench;
 /// the scene step's own rate, the bot's frames per second of wall time, the managed memory after a full
 /// collection, and the game's counters; then whether the run held: no exception, no error in the log,
 /// no counter below zero, no action without its effect, memory flat after the first hour, the step rate
-/// of the last hour that of the first.
+/// of the last hour no lower than that of the first and the same as that of the second.
 /// </summary>
 public static class SoakBench
 {
@@ -75,8 +75,15 @@ public static class SoakBench
             Verdict("managed memory flat after the first hour (at most 1 MB more)", growth <= 1 << 20,
                 $"{growth / 1024.0:+0.0;-0.0} KB from hour 1 to hour {rows.Count}");
             var ratio = rows[^1].StepRate / rows[0].StepRate;
-            Verdict("scene step rate of the last hour that of the first (0.8 to 1.25, a noisy machine)", ratio is >= 0.8 and <= 1.25,
+            Verdict("scene step rate of the last hour no lower than that of the first (at least 0.8, a noisy machine)", ratio >= 0.8,
                 $"{rows[0].StepRate:N0} → {rows[^1].StepRate:N0} frames/s, ratio {ratio:F2}");
+            if (rows.Count >= 3)
+            {
+                // The first hour builds the houses (rows refresh on every coin change) and warms the JIT; from the second on the rate should hold.
+                var steady = rows[^1].StepRate / rows[1].StepRate;
+                Verdict("scene step rate unchanged from the second hour to the last (0.8 to 1.25)", steady is >= 0.8 and <= 1.25,
+                    $"{rows[1].StepRate:N0} → {rows[^1].StepRate:N0} frames/s, ratio {steady:F2}");
+            }
         }
         return holds ? 0 : 1;
     }
