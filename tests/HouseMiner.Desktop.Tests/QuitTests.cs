@@ -30,7 +30,7 @@ public sealed class QuitTests(ITestOutputHelper output)
 
             var sent = Stopwatch.StartNew();
             game.Signal(signal);
-            Assert.True(game.Process.WaitForExit(10_000), $"SIG{signal} did not end the program");
+            Assert.True(game.WaitForExit(10_000), $"SIG{signal} did not end the program");
             output.WriteLine($"SIG{signal}: the program ended {sent.ElapsedMilliseconds} ms after the signal");
 
             Assert.Equal(0, game.Process.ExitCode);
@@ -69,7 +69,7 @@ public sealed class QuitTests(ITestOutputHelper output)
 
             var sent = Stopwatch.StartNew();
             game.Signal("TERM");
-            Assert.True(game.Process.WaitForExit(10_000), "SIGTERM did not end the minimised game");
+            Assert.True(game.WaitForExit(10_000), "SIGTERM did not end the minimised game");
             output.WriteLine($"minimised: the program ended {sent.ElapsedMilliseconds} ms after SIGTERM");
             Assert.Equal(0, game.Process.ExitCode);
             Assert.Contains(game.Errors, l => l.Contains("SIGTERM received"));
@@ -101,7 +101,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             Assert.True(BannerShows(display, window), "no banner over the house after the failed write");
 
             game.Signal("TERM");
-            Assert.True(game.Process.WaitForExit(10_000), "the program did not end");
+            Assert.True(game.WaitForExit(10_000), "the program did not end");
             Assert.Equal(Program.ExitSaveFailed, game.Process.ExitCode);
             Assert.Contains(game.Errors, l => l.Contains($"could not be saved in {data}: services_version.txt is a folder"));
             Assert.Empty(Directory.GetFiles(data, "*.tmp"));
@@ -124,7 +124,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         try
         {
             using var game = GameProgram.Start(output, data, display: null, value);
-            Assert.True(game.Process.WaitForExit(20_000), "the program did not end");
+            Assert.True(game.WaitForExit(20_000), "the program did not end");
             Assert.Equal(Program.ExitNoDisplay, game.Process.ExitCode);
             Assert.Contains(game.Errors, l => l.Contains(message));
             Assert.False(Directory.Exists(data));
@@ -220,6 +220,17 @@ public sealed class QuitTests(ITestOutputHelper output)
             game.Process.BeginOutputReadLine();
             game.Process.BeginErrorReadLine();
             return game;
+        }
+
+        /// <summary>
+        /// Waits for the program to end, then for the last lines of its output: a wait with a time limit
+        /// alone returns before the redirected streams have been read to their end.
+        /// </summary>
+        public bool WaitForExit(int milliseconds)
+        {
+            if (!Process.WaitForExit(milliseconds)) return false;
+            Process.WaitForExit();
+            return true;
         }
 
         public string WaitForWindow(VirtualDisplay display) =>

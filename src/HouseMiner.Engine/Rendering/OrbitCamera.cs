@@ -15,19 +15,34 @@ public sealed class OrbitCamera : Component
     private float targetPitch = 0.26f;
     private Vector3 focus;
     private Vector3 targetFocus;
+    private float distance = 14f;
+    private float targetDistance = 14f;
 
-    private readonly Dictionary<SceneObject, (float Distance, float LookHeight)> framing = new();
+    private readonly Dictionary<SceneObject, Func<float, (float Distance, float LookHeight)>> framing = new();
 
     public SceneObject? Center { get; private set; }
 
-    /// <summary>How far away and how high to look when <paramref name="center"/> becomes the orbit centre.</summary>
-    public void SetFraming(SceneObject center, float distance, float lookHeight) => framing[center] = (distance, lookHeight);
+    /// <summary>
+    /// How far away and how high to look while <paramref name="center"/> is the orbit centre, asked at every
+    /// turn toward a piece with the pitch the camera turns to, so the view can follow what stands there.
+    /// </summary>
+    public void SetFraming(SceneObject center, Func<float, (float Distance, float LookHeight)> frame) => framing[center] = frame;
 
-    /// <summary>Distance from the centre, in world units.</summary>
-    public float Distance { get; set; } = 14f;
+    /// <summary>Distance from the centre, in world units; it eases toward a new framing, and a set value holds at once.</summary>
+    public float Distance
+    {
+        get => distance;
+        set => distance = targetDistance = value;
+    }
 
-    /// <summary>How high above the centre's origin the camera looks.</summary>
+    /// <summary>The distance the camera is easing toward.</summary>
+    public float TargetDistance => targetDistance;
+
+    /// <summary>How high above the centre's origin the camera looks (where it is easing to).</summary>
     public float LookHeight { get; set; } = 2.5f;
+
+    /// <summary>The pitch, in radians above the horizon, that the camera is turning to.</summary>
+    public float TargetPitch => targetPitch;
 
     /// <summary>Radians per second of the automatic rotation.</summary>
     public float AutoRotateSpeed { get; set; } = 0.35f;
@@ -49,9 +64,7 @@ public sealed class OrbitCamera : Component
     {
         var changedCenter = Center != center;
         Center = center;
-        if (framing.TryGetValue(center, out var frame)) (Distance, LookHeight) = frame;
         var c = center.Transform.WorldPosition;
-        targetFocus = c + new Vector3(0, LookHeight, 0);
         if (piece != null)
         {
             var d = piece.Transform.WorldPosition - c;
@@ -59,7 +72,14 @@ public sealed class OrbitCamera : Component
             // Pieces higher up are seen a little more from above.
             targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
-        if (changedCenter) focus = targetFocus;
+        if (framing.TryGetValue(center, out var frame)) (targetDistance, LookHeight) = frame(targetPitch);
+        targetFocus = c + new Vector3(0, LookHeight, 0);
+        if (changedCenter)
+        {
+            // A new centre is shown at once; within one the view eases as what stands there grows.
+            focus = targetFocus;
+            distance = targetDistance;
+        }
     }
 
     /// <summary>A drag by the player, in screen pixels; ignored while the camera is disabled.</summary>
@@ -80,6 +100,7 @@ public sealed class OrbitCamera : Component
         yaw += (targetYaw - yaw) * k;
         pitch += (targetPitch - pitch) * k;
         focus += (targetFocus - focus) * k;
+        distance += (targetDistance - distance) * k;
     }
 
     private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.PI * 2);

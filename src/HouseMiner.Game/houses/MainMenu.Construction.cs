@@ -21,6 +21,8 @@ public sealed partial class MainMenu
     public MeshCombine meshBacker = null!;
     public Upgrades upgradesComponent = null!;
     public OrbitCamera cameraController = null!;
+    /// <summary>The message seen where a finished house's construction list was.</summary>
+    public HouseDonePanel houseDone = null!;
 
     /// <summary>Buys the next piece of element <paramref name="y"/> of house <paramref name="x"/>: pay, step, store.</summary>
     public void BuildAction(int x, int y)
@@ -57,6 +59,7 @@ public sealed partial class MainMenu
         var houseComplete = house.housesItems[^1].IsComplete;
         cameraController.AutoRotate = houseComplete;
         itemsPanel.SetActive(!houseComplete);
+        if (houseComplete) houseDone.Show(housesInf);
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);
@@ -142,6 +145,7 @@ public sealed partial class MainMenu
                 var open = item.price <= count && (j == 0 || items[j - 1].IsComplete);
                 item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(item.price),
                     GameManager.ReturnNumber(Saturating.Add(amount, coefficient)), open);
+                item.temp.ShowBlockedBy(j > 0 && !items[j - 1].IsComplete ? items[j - 1].title : null);
             }
         }
         if (!isUI) UpdateCoef();

@@ -18,6 +18,12 @@ public static class ScreenButtons
     private const float LeftColumn = 10;
     private const float RightColumn = Width - 10 - OpenerSize;
 
+    /// <summary>Where the level bar ends, in reference pixels from the top; houses are framed below it.</summary>
+    public const float LevelBarBottom = 106 + 46;
+
+    /// <summary>How far the button columns reach in from each side of the screen; houses are framed between them.</summary>
+    public const float ColumnReach = LeftColumn + OpenerSize;
+
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var buttons = Stretch(scene, canvas, "Buttons");
@@ -29,7 +35,7 @@ public static class ScreenButtons
 
     private static void LevelBar(Scene scene, SceneObject parent, MainMenu menu)
     {
-        var bar = Node(scene, parent, "LevelBar", 8, 106, Width - 16, 46);
+        var bar = Node(scene, parent, "LevelBar", 8, 106, Width - 16, LevelBarBottom - 106);
         Box(bar, Palette.Panel, 16, blocks: true);
         menu.levelTxt = TextNode(scene, bar, "Level", 14, 0, 86, 46, "1LVL", 22, TextAlign.Left, Palette.Gold);
         var track = Node(scene, bar, "Track", 104, 14, 282, 18);

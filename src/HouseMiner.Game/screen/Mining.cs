@@ -8,11 +8,14 @@ namespace HouseMiner.Game;
 /// <summary>Lays out the mining button with its splash text, pickaxe particles and power bar.</summary>
 public static class Mining
 {
+    /// <summary>The top of the mining button, in reference pixels; the 3D view shows the house above it.</summary>
+    public const float Top = 456;
+
     public static Button Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         const float size = 132;
         var x = (Width - size) / 2;
-        const float y = 456;
+        const float y = Top;
         // One group, so that a popup panel hides the whole mining area.
         var area = Stretch(scene, canvas, "MiningArea");
         menu.particlesPanel = area;
