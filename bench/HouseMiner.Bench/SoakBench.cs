@@ -9,8 +9,8 @@ namespace HouseMiner.Bench;
 /// Ten hours of game time in one run, played by the bot through the screen's widgets. Prints every hour:
 /// the scene step's own rate, the bot's frames per second of wall time, the managed memory after a full
 /// collection, and the game's counters; then whether the run held: no exception, no error in the log,
-/// no counter below zero, no action without its effect, memory flat after the first hour, the step rate
-/// of the last hour no lower than that of the first and the same as that of the second.
+/// no counter below zero, no action without its effect, memory flat after the first hour, and a scene
+/// step rate that never falls after it.
 /// </summary>
 public static class SoakBench
 {
@@ -74,16 +74,14 @@ public static class SoakBench
             var growth = rows[^1].Memory - rows[0].Memory;
             Verdict("managed memory flat after the first hour (at most 1 MB more)", growth <= 1 << 20,
                 $"{growth / 1024.0:+0.0;-0.0} KB from hour 1 to hour {rows.Count}");
-            var ratio = rows[^1].StepRate / rows[0].StepRate;
-            Verdict("scene step rate of the last hour no lower than that of the first (at least 0.8, a noisy machine)", ratio >= 0.8,
-                $"{rows[0].StepRate:N0} → {rows[^1].StepRate:N0} frames/s, ratio {ratio:F2}");
-            if (rows.Count >= 3)
-            {
-                // The first hour builds the houses (rows refresh on every coin change) and warms the JIT; from the second on the rate should hold.
-                var steady = rows[^1].StepRate / rows[1].StepRate;
-                Verdict("scene step rate unchanged from the second hour to the last (0.8 to 1.25)", steady is >= 0.8 and <= 1.25,
-                    $"{rows[1].StepRate:N0} → {rows[^1].StepRate:N0} frames/s, ratio {steady:F2}");
-            }
+            // The first hour builds the houses and warms the JIT up; later hours do less (finished rows and
+            // upgrades are no longer refreshed), so the rate may rise. It must never fall: no hour after the
+            // first is slower than the second by more than the noise of a shared machine.
+            var after = rows.Skip(1).ToList();
+            var slowest = after.Count > 0 ? after.Min(r => r.StepRate) : rows[0].StepRate;
+            var reference = after.Count > 0 ? after[0].StepRate : rows[0].StepRate;
+            Verdict("scene step rate never falls after the first hour (every hour at least 0.8 of the second)", slowest >= 0.8 * reference,
+                $"first {rows[0].StepRate:N0}, second {reference:N0}, slowest after it {slowest:N0}, last {rows[^1].StepRate:N0} frames/s");
         }
         return holds ? 0 : 1;
     }
