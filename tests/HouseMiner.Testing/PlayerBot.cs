@@ -123,7 +123,8 @@ public sealed partial class PlayerBot : IDisposable
             nextDecision = now + Profile.ThinkSeconds * (0.7 + 0.6 * random.NextDouble());
             Decide();
         }
-        else if (tapping && now >= nextTap && NothingCoversTheScreen())
+        // A player following the tutorial's hints taps the mining button for its first step only.
+        else if (tapping && now >= nextTap && (!tutorialToDo || tutorialAction == 0) && NothingCoversTheScreen())
         {
             PressMining();
         }
