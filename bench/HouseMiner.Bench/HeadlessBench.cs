@@ -71,6 +71,9 @@ public static class HeadlessBench
                           $"({watch.Elapsed.TotalMilliseconds * 1000 / Frames:F2} µs per frame, {Frames} frames)");
         Console.WriteLine($"  allocated: {bytes / (double)Frames:F2} bytes/frame on average (the coin text and the rows are rebuilt when the coins change)");
         Console.WriteLine($"  allocated in {quietFrames} frames without a coin change ({countdownTicks} of them with a countdown tick): {quietBytes} bytes");
+        Goals.AtLeast("headless", $"scene step, {what}", Frames / watch.Elapsed.TotalSeconds, "frames/s", 100_000);
+        Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, {what}", quietBytes, "bytes", 0);
+        Goals.Shown("headless", $"bytes allocated per frame on average (coin texts, the autosave), {what}", bytes / (double)Frames, "bytes");
     }
 
     /// <summary>Keeps the boosts running: a late start every 50 seconds restarts their countdowns.</summary>
@@ -150,5 +153,6 @@ public static class HeadlessBench
             quietBytes += used;
         }
         Console.WriteLine($"headless scene step, the daily gift calendar open: allocated in {quietFrames} frames without a coin change: {quietBytes} bytes");
+        Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, the daily gift calendar open", quietBytes, "bytes", 0);
     }
 }

@@ -30,6 +30,8 @@ public static class HouseBuildBench
                     e.BackedMesh.GetComponentsInChildren<MeshFilter>(true).Select(f => f.SharedMesh!).Distinct().Sum(m => m.VertexCount)));
                 Console.WriteLine($"{(run == 0 ? "first run (with JIT)" : "warm run")}: catalogue {parseTime.TotalMilliseconds:F1} ms, " +
                                   $"all houses built {total.TotalMilliseconds:F1} ms ({objects} objects, {vertices:N0} vertices in ready-made meshes)");
+                Goals.AtMost("houses", run == 0 ? "catalogue read and every house built, first run with the JIT" : "the same, warm",
+                    total.TotalMilliseconds, "ms", run == 0 ? 500 : 100);
             }
         }
         PrintCatalogue(HouseCatalogue.LoadBuiltIn());

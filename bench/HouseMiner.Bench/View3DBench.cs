@@ -153,6 +153,8 @@ public static class View3DBench
         var overEmpty = bakedMs / empty;
         Console.WriteLine($"piece by piece / baked:  {speedUp,5:F2}x (goal: at least 10x) {(speedUp >= 10 ? "met" : "missed")}");
         Console.WriteLine($"baked / empty lawn:      {overEmpty,5:F2}x (goal: at most 1.3x) {(overEmpty <= 1.3 ? "met" : "missed")}");
+        Goals.AtLeast("view3d", "3D frame, a 2,051-piece house piece by piece / baked", speedUp, "×", 10);
+        Goals.AtMost("view3d", "3D frame, the baked house / the empty lawn", overEmpty, "×", 1.3);
         Console.WriteLine($"the house's own cost, over the empty lawn: piece by piece {pieces - empty:F2} ms, baked {bakedMs - empty:F2} ms " +
                           $"({(pieces - empty) / (bakedMs - empty):F2}x)");
 

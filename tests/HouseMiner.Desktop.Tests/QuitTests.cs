@@ -13,6 +13,9 @@ public sealed class QuitTests(ITestOutputHelper output)
 {
     private static readonly SaveSettings Save = new("QuitTestKey-16ch", "QuitTestSalt15!", "quit-test");
 
+    /// <summary>Long enough for at least one income payment of game time, with room for a slow start.</summary>
+    private const int IncomeWait = 4500;
+
     [XvfbTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
@@ -25,8 +28,10 @@ public sealed class QuitTests(ITestOutputHelper output)
         {
             using var game = GameProgram.Start(output, data, display);
             game.WaitForWindow(display);
-            // The houses pay every 1.5 s; only the quit can have written what they paid.
-            Thread.Sleep(2500);
+            // The houses pay every 1.5 s of game time; only the quit can have written what they paid. The
+            // first frames (shaders, meshes going to the graphics card) are long and count at most a
+            // quarter second each, so on a busy machine the game's clock lags the wall clock at first.
+            Thread.Sleep(IncomeWait);
 
             var sent = Stopwatch.StartNew();
             game.Signal(signal);
@@ -58,7 +63,7 @@ public sealed class QuitTests(ITestOutputHelper output)
             Thread.Sleep(500);
             using var game = GameProgram.Start(output, data, display);
             var window = game.WaitForWindow(display);
-            Thread.Sleep(2500); // an income payment or more, held only in memory so far
+            Thread.Sleep(IncomeWait); // an income payment or more, held only in memory so far
 
             Tool(display, "xdotool", "windowminimize", "--sync", window);
             var save = Path.Combine(data, "services_version.txt");

@@ -88,7 +88,7 @@ public sealed class TimeCheckTests
     private static (Outcome Outcome, ITimeRequest Request) Check(Uri address, TimeSpan? timeout = null)
     {
         using var http = new HttpTimeService(address, timeout ?? TimeSpan.FromSeconds(5));
-        var keeping = new KeepingTimeService(http);
+        var keeping = new WatchedTimeService(http);
         var device = new TestDevice { RealTimeService = keeping };
         using var game = TestGame.StartNew(device: device);
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -110,18 +110,5 @@ public sealed class TimeCheckTests
         if (outcome == Outcome.NoAnswer) Assert.True(game.Log.Contains("no usable answer"));
         if (outcome == Outcome.Gift) Assert.Equal(new DateTime(2024, 3, 7, 9, 0, 0).AddTicks(1234560), game.Main.DailyGift.today);
         return (outcome, request);
-    }
-
-    /// <summary>Passes requests on and keeps them, so the test sees when they complete.</summary>
-    private sealed class KeepingTimeService(ITimeService inner) : ITimeService
-    {
-        public List<ITimeRequest> Requests { get; } = new();
-
-        public ITimeRequest Get(string path)
-        {
-            var request = inner.Get(path);
-            Requests.Add(request);
-            return request;
-        }
     }
 }

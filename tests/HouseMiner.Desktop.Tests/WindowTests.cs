@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text;
 using HouseMiner.Game;
+using HouseMiner.Testing;
 using Xunit.Abstractions;
 
 namespace HouseMiner.Desktop.Tests;

@@ -152,9 +152,7 @@ public sealed class FakeTimeService : ITimeService
     public void Answer(string answer) => body = answer;
 
     /// <summary>The next requests get {"datetime": ...} with the moment in ISO 8601 form and offset.</summary>
-    public void AnswerAt(DateTimeOffset moment) =>
-        Answer("{\"abbreviation\":\"GMT\",\"datetime\":\"" + moment.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz",
-            System.Globalization.CultureInfo.InvariantCulture) + "\",\"timezone\":\"Europe/London\"}");
+    public void AnswerAt(DateTimeOffset moment) => Answer(TimeAnswer.Json(moment));
 
     /// <summary>The next requests get the moment as a UTC time, the way a test thinks of a day.</summary>
     public void AnswerAt(DateTime utc) => AnswerAt(new DateTimeOffset(utc, TimeSpan.Zero));
@@ -169,6 +167,44 @@ public sealed class FakeTimeService : ITimeService
         if (FailToSend != null) throw FailToSend;
         var request = new FakeTimeRequest(path, body);
         Requests.Add(request);
+        return request;
+    }
+}
+
+/// <summary>The body a time service answers with: a JSON object whose "datetime" is the moment in ISO 8601 form with its offset.</summary>
+public static class TimeAnswer
+{
+    public static string Json(DateTimeOffset moment) =>
+        "{\"abbreviation\":\"GMT\",\"datetime\":\"" + moment.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz",
+            System.Globalization.CultureInfo.InvariantCulture) + "\",\"timezone\":\"Europe/London\"}";
+}
+
+/// <summary>
+/// Passes requests on to another time service and keeps them, so a test (or a bot player) sees when
+/// the game has asked and whether the answer has come.
+/// </summary>
+public sealed class WatchedTimeService(ITimeService inner) : ITimeService
+{
+    private readonly List<ITimeRequest> requests = new();
+
+    public IReadOnlyList<ITimeRequest> Requests => requests;
+
+    /// <summary>Requests sent whose answer has not come yet.</summary>
+    public int Waiting
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in requests)
+                if (!r.IsCompleted) n++;
+            return n;
+        }
+    }
+
+    public ITimeRequest Get(string path)
+    {
+        var request = inner.Get(path);
+        requests.Add(request);
         return request;
     }
 }

@@ -2,16 +2,17 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace HouseMiner.Desktop.Tests;
+namespace HouseMiner.Testing;
 
 /// <summary>
-/// A tiny HTTP server on 127.0.0.1 and a free port, answering every request with the same raw bytes
-/// (or holding the connection open without a word), so a test can give a client any answer at all.
+/// A tiny HTTP server on 127.0.0.1 and a free port, answering every request with the raw bytes set last
+/// (or holding the connection open without a word), so a test can give a client any answer at all, and
+/// change it between requests (a time service whose day moves on).
 /// </summary>
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener listener;
-    private readonly byte[]? response;
+    private volatile byte[]? response;
     private readonly CancellationTokenSource stop = new();
     private readonly List<TcpClient> held = new();
 
@@ -28,7 +29,18 @@ public sealed class LoopbackHttpServer : IDisposable
     public List<string> RequestLines { get; } = new();
 
     /// <summary>A server that answers with a status and a body (Content-Length set, or chunked).</summary>
-    public static LoopbackHttpServer Answering(int status, string body, bool chunked = false)
+    public static LoopbackHttpServer Answering(int status, string body, bool chunked = false) => Start(Raw(status, body, chunked));
+
+    /// <summary>A server that answers like the time service, with the moment given (changed with <see cref="AnswerTime"/>).</summary>
+    public static LoopbackHttpServer TimeService(DateTimeOffset moment) => Answering(200, TimeAnswer.Json(moment));
+
+    /// <summary>From the next request on, answers with this status and body.</summary>
+    public void Answer(int status, string body, bool chunked = false) => response = Raw(status, body, chunked);
+
+    /// <summary>From the next request on, answers like the time service with this moment.</summary>
+    public void AnswerTime(DateTimeOffset moment) => Answer(200, TimeAnswer.Json(moment));
+
+    private static byte[] Raw(int status, string body, bool chunked)
     {
         var bytes = Encoding.UTF8.GetBytes(body);
         var head = $"HTTP/1.1 {status} Status\r\nContent-Type: application/json\r\nConnection: close\r\n" +
@@ -47,7 +59,7 @@ public sealed class LoopbackHttpServer : IDisposable
             answer.Write("0\r\n\r\n"u8);
         }
         else answer.Write(bytes);
-        return Start(answer.ToArray());
+        return answer.ToArray();
     }
 
     /// <summary>A server that accepts the connection, reads the request and never answers.</summary>
@@ -112,12 +124,13 @@ public sealed class LoopbackHttpServer : IDisposable
                 request.Append(Encoding.ASCII.GetString(buffer, 0, n));
             }
             lock (RequestLines) RequestLines.Add(request.ToString().Split("\r\n")[0]);
-            if (response == null)
+            var answer = response;
+            if (answer == null)
             {
                 lock (held) held.Add(client);
                 return;
             }
-            await stream.WriteAsync(response, stop.Token);
+            await stream.WriteAsync(answer, stop.Token);
             client.Client.Shutdown(SocketShutdown.Send);
             await Task.Delay(200);
         }
@@ -125,7 +138,8 @@ public sealed class LoopbackHttpServer : IDisposable
         {
             // The client went away; nothing to do for a test server.
         }
-        if (response != null) client.Dispose();
+        lock (held)
+            if (!held.Contains(client)) client.Dispose();
     }
 
     public void Dispose()
