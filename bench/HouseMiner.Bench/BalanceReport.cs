@@ -21,7 +21,7 @@ public static class BalanceReport
 
         var device = new TestDevice();
         device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: seed, device: device);
+        using var game = TestGame.StartNew(seed: seed, device: device, tutorial: true);
         game.Scene.Audio.Output = null;
         using var bot = new PlayerBot(game, BotProfile.Steady with { SampleSeconds = 10 }, seed);
         bot.Play(hours * 3600);

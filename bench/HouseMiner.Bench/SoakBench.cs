@@ -20,7 +20,7 @@ public static class SoakBench
         var seed = (int)Option(args, "--seed", 11.0);
         var device = new TestDevice();
         device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: seed, device: device);
+        using var game = TestGame.StartNew(seed: seed, device: device, tutorial: true);
         // Silence: the harness would otherwise keep every sound played, which is its memory, not the game's.
         game.Scene.Audio.Output = null;
         using var bot = new PlayerBot(game, BotProfile.Steady, seed);

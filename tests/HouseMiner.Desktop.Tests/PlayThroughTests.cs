@@ -40,7 +40,7 @@ public sealed class PlayThroughTests
             RealTimeService = network,
             RealPreferences = new EncryptedPreferenceStore(folder, "play-through-key", new Log(preferencesLog)),
         };
-        using var bot = new PlayerBot(TestGame.StartIn(folder, seed: 5, ownsFolder: true, device: device), seed: 5, network: network);
+        using var bot = new PlayerBot(TestGame.StartIn(folder, seed: 5, ownsFolder: true, device: device, tutorial: true), seed: 5, network: network);
 
         var log = new List<(LogLevel Level, string Message)>();
         var claimed = new List<(int Slot, int Coins, int Gems)>();

@@ -16,7 +16,7 @@ public sealed class SoakTests
     {
         var device = new TestDevice();
         device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: 11, device: device);
+        using var game = TestGame.StartNew(seed: 11, device: device, tutorial: true);
         game.Scene.Audio.Output = null;
         using var bot = new PlayerBot(game, seed: 11);
 
