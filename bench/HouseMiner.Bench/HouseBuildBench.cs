@@ -33,6 +33,7 @@ public static class HouseBuildBench
                 var objects = built.Sum(h => Count(h.HouseScene));
                 Console.WriteLine($"first run (with JIT): catalogue {parseTime.TotalMilliseconds:F1} ms, all houses built " +
                                   $"{total.TotalMilliseconds:F1} ms ({objects} objects)");
+                Goals.AtMost("houses", "catalogue read and every house built, first run with the JIT", total.TotalMilliseconds, "ms", 500);
             }
             if (run <= 1)
                 foreach (var house in built)
@@ -45,6 +46,7 @@ public static class HouseBuildBench
         double with = times[true].Min(), without = times[false].Min();
         Console.WriteLine($"warm, best of {times[true].Count}: all houses built {with:F1} ms with hidden faces left out, {without:F1} ms without " +
                           $"({with - without:F1} ms for finding them)");
+        Goals.AtMost("houses", "the same, warm", with, "ms", 100);
         PrintCatalogue(HouseCatalogue.LoadBuiltIn());
         return 0;
     }

@@ -5,10 +5,13 @@ public static class Program
 {
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new()
     {
+        ["all"] = ("every benchmark with a goal, then one table of each figure beside its goal (exit code 1 when one is missed)", AllBench.Run),
         ["headless"] = ("frames per second and bytes allocated per frame of the headless scene step", HeadlessBench.Run),
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
         ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
+        ["soak"] = ("ten hours of game time played by the bot in one run: step rate, memory, counters, hour by hour", SoakBench.Run),
+        ["balance-report"] = ("the bot plays N hours (--hours, --seed): a CSV and a chart of coins, income and level, houses marked", BalanceReport.Run),
         ["window"] = ("cores and bytes per tick of the real window left alone: focused, unfocused, minimised, a video", WindowBench.Run),
         ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };
@@ -18,7 +21,7 @@ public static class Program
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
         {
             Console.WriteLine("Usage: dotnet run -c Release --project bench/HouseMiner.Bench -- <benchmark>");
-            foreach (var (name, (about, _)) in Benchmarks) Console.WriteLine($"  {name,-10} {about}");
+            foreach (var (name, (about, _)) in Benchmarks) Console.WriteLine($"  {name,-15} {about}");
             return args.Length == 0 ? 0 : 1;
         }
         return bench.Run(args[1..]);

@@ -3,7 +3,7 @@ using HouseMiner.Testing;
 
 namespace HouseMiner.Bench;
 
-/// <summary>One write of the save file (JSON, key derivation, AES, container, temporary file, flush, rename).</summary>
+/// <summary>One write of the save file (JSON, key derivation, AES, container, temporary file, flush, the backups moved down, rename).</summary>
 public static class SaveBench
 {
     public static int Run(string[] args)
@@ -27,6 +27,7 @@ public static class SaveBench
         const double frame = 1000.0 / 60;
         Console.WriteLine($"save file write: median {median:F3} ms ({median / frame:F3} of a 16.7 ms frame), " +
                           $"95th percentile {p95:F3} ms ({p95 / frame:F3}), {new FileInfo(game.SavePath).Length} bytes");
+        Goals.AtMost("save", "one save-file write, median, as a share of a 60 Hz frame", median / frame, "frames", 0.3);
         return 0;
     }
 }

@@ -163,15 +163,17 @@ public static class View3DBench
         foreach (var stage in Shipped)
         {
             var f = figures[stage];
-            var cpuRatio = CpuPerFrame(f) / CpuPerFrame(empty);
-            var wallRatio = Median(f.Frame) / Median(empty.Frame);
-            Console.WriteLine($"{Stages.First(s => s.Stage == stage).Label} / empty lawn: processor {cpuRatio:F2}x, wall {wallRatio:F2}x " +
-                              $"(goal: at most 1.3x) {(cpuRatio <= 1.3 ? "met" : "missed")}; slowest frame {f.Frame.Max():F1} ms " +
-                              $"(goal: at most {FrameBudgetMs:F1}) {(f.Frame.Max() <= FrameBudgetMs ? "met" : "missed")}");
+            var label = Stages.First(s => s.Stage == stage).Label[4..].Replace(", finished", "");
+            Console.WriteLine($"{label} / empty lawn: wall {Median(f.Frame) / Median(empty.Frame):F2}x");
+            Goals.AtMost("view3d", $"frame with the {label} finished / with the empty lawn, processor", CpuPerFrame(f) / CpuPerFrame(empty), "×", 1.3);
+            Goals.AtMost("view3d", $"slowest frame with the {label} finished", f.Frame.Max(), "ms", FrameBudgetMs);
         }
-        Console.WriteLine($"piece by piece / baked: {Median(figures[Stage.Pieces].Frame) / Median(figures[Stage.Baked].Frame):F2}x wall, " +
-                          $"{CpuPerFrame(figures[Stage.Pieces]) / CpuPerFrame(figures[Stage.Baked]):F2}x processor; draw calls " +
-                          $"{figures[Stage.Pieces].DrawCalls} against {figures[Stage.Baked].DrawCalls}");
+        Goals.AtMost("view3d", "bytes the drawing allocates per frame", Stages.Max(s => figures[s.Stage].Bytes / (double)figures[s.Stage].Frame.Count), "B", 0);
+        Console.WriteLine($"draw calls: {figures[Stage.Pieces].DrawCalls} piece by piece against {figures[Stage.Baked].DrawCalls} baked; " +
+                          $"processor {CpuPerFrame(figures[Stage.Pieces]) / CpuPerFrame(figures[Stage.Baked]):F2}x");
+        // Baking's goal counts draw calls, which a graphics card pays for; a software renderer pays per pixel and triangle.
+        Goals.AtLeast("view3d", "frame with a 2,051-piece house piece by piece / baked, wall", Median(figures[Stage.Pieces].Frame) /
+            Median(figures[Stage.Baked].Frame), "×", 10);
 
         if (shots != null) TakePictures(shots, painter, Show, Frame);
         view.Dispose();

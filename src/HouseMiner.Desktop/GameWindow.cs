@@ -2,16 +2,16 @@ using System.Numerics;
 using HouseMiner.Engine;
 using HouseMiner.Game;
 using Raylib_cs;
-using EngineRect = HouseMiner.Engine.Rect;
 
 namespace HouseMiner.Desktop;
 
 /// <summary>
 /// The window and its loop of 60 ticks a second: input, one scene step, layout, and a frame (the 3D
-/// view, the user interface, a rewarded video when one plays) when <see cref="FramePacer"/> says one is
-/// due: only while the picture changes, slowly without the focus, never while minimised. Focus
-/// changes and minimising reach the scene as focus and pause; closing the window quits the scene,
-/// which writes the save file.
+/// view, the user interface, a reminder banner, a rewarded video when one plays) when
+/// <see cref="FramePacer"/> says one is due: only while the picture changes, slowly without the focus,
+/// never while minimised. Focus changes and minimising reach the scene as focus and pause; closing the
+/// window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which writes the save file. The exit code
+/// says whether that last write failed.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -20,6 +20,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
+        // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
+        // neither save on minimising nor quit on a signal); the loop below waits by itself then.
         if (!GraphicsWindow.TryOpen((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title, settings.Msaa, out var graphics))
         {
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
@@ -45,6 +48,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var ui = new UiRenderer(fonts, sprites);
 
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
+        using var gift = new DesktopGiftServices(settings, scene.Log);
+        gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
         var services = new GameServices
         {
             DataFolder = settings.DataFolder,
@@ -53,12 +58,19 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Social = new LogSocial(scene.Log),
             Ads = ads,
             AdKeys = settings.AdKeys,
+            Preferences = gift.Preferences,
+            Clock = gift.Clock,
+            TimeService = gift.TimeService,
+            Notifications = gift.Notifications,
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
-        var painter = new ScreenPainter(view, ui, fonts, ads);
+        var banner = gift.Notifications.Banner;
+        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
         var reference = ScreenPainter.Reference;
+        var signals = new QuitSignals(scene.Log);
+        var exitCode = 0;
 
         try
         {
@@ -68,8 +80,19 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
-            while (!Raylib.WindowShouldClose() && !input.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
+                if (minimised && Raylib.IsWindowMinimized())
+                {
+                    // Nothing to draw, and the game clock stands still as a phone app's does in the
+                    // background: look for the window coming back (or a quit) ten times a second.
+                    stats.Enter("minimised", clock.Now);
+                    Thread.Sleep(100);
+                    Raylib.PollInputEvents();
+                    clock.Skip();
+                    stats.Tick(clock.Now, 0, 0, 0);
+                    continue;
+                }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);
@@ -78,6 +101,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
                 var dt = clock.Step();
                 scene.Step(dt);
+                gift.Update(dt);
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
                 bool nowFocused = Raylib.IsWindowFocused();
@@ -88,10 +112,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
                 UiLayout.Compute(scene, reference);
                 var now = clock.Now;
-                // Before the window may wait for events (minimised), so that the wait counts as minimised time.
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
-                    Raylib.IsWindowResized());
+                    desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
                 var frameSeconds = 0.0;
                 if (draw)
                 {
@@ -103,19 +126,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 {
                     Raylib.PollInputEvents();
                 }
-                // raylib waits for events, inside its poll, while the window is minimised; that wait is no
-                // game time. Polling itself never takes long, so a poll that did was that wait.
-                var afterPoll = clock.Now;
-                if (minimised || afterPoll - now > TickClock.MaxStep)
-                {
-                    clock.Skip();
-                    stats.Waited(afterPoll - now);
-                }
                 stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
                     bytesAfterGame - bytesBeforeGame);
                 clock.WaitForNextTick();
             }
-            stats.Report(clock.Now);
+            if (signals.Received is { } signal)
+                scene.Log.Info($"{QuitSignals.Name(signal)} received: the game closes as if its window were closed.");
+            stats.End(clock.Now);
         }
         finally
         {
@@ -129,6 +146,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
             {
                 scene.Log.Error($"Quitting failed: {e}");
             }
+            if (main.Manager.SaveProblem is { } failure)
+            {
+                Console.Error.WriteLine($"HouseMiner: the game could not be saved in {failure.Folder}: {failure.Reason}. " +
+                                        "Progress since the last good save is lost.");
+                exitCode = Program.ExitSaveFailed;
+            }
+            signals.Dispose();
             // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
             sprites.Dispose();
@@ -141,7 +165,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             }
             Raylib.CloseWindow();
         }
-        return 0;
+        return exitCode;
     }
 
     /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>

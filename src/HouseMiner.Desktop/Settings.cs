@@ -14,6 +14,8 @@ public sealed class Settings
     public const string DefaultTimeService = "https://worldtimeapi.org";
     public const string DefaultAdsKeyAndroid = "4d1e5c0a";
     public const string DefaultAdsKeyIos = "4d1e5c0b";
+    public const string DefaultPrefsKey = "HouseMiner-Gift-Preferences";
+    public const string PrefsKeyRule = "must be at least 8 characters";
 
     /// <summary>One setting; <see cref="Check"/> gives what is wrong with a value, or null when it can be used.</summary>
     private sealed record Option(string Name, string Variable, string Meaning, Func<string> Default, Func<string, string?>? Check = null);
@@ -29,6 +31,8 @@ public sealed class Settings
         new("--save-salt", "HOUSEMINER_SAVE_SALT", "save key-derivation salt: 15 printable ASCII characters", () => DefaultSalt,
             v => Rule(SaveSettings.IsSalt(v), SaveSettings.SaltRule)),
         new("--connect-url", "HOUSEMINER_CONNECT_URL", "text from which the save password is made", () => DefaultConnectUrl),
+        new("--prefs-key", "HOUSEMINER_PREFS_KEY", "key of the daily gift's preference file: at least 8 characters",
+            () => DefaultPrefsKey, v => Rule(v.Length >= 8 && v.IndexOf('\0') < 0, PrefsKeyRule)),
         new("--time-service", "HOUSEMINER_TIME_SERVICE", "base address of the time service", () => DefaultTimeService,
             v => Rule(WebAddress(v) != null, "must be an http or https address")),
         new("--ads", "HOUSEMINER_ADS", "rewarded videos: available or unavailable", () => "available",
@@ -46,6 +50,7 @@ public sealed class Settings
 
     public required string DataFolder { get; init; }
     public required SaveSettings Save { get; init; }
+    public required string PrefsKey { get; init; }
     public required Uri TimeService { get; init; }
     public required bool AdsAvailable { get; init; }
     public required AdKeys AdKeys { get; init; }
@@ -88,6 +93,7 @@ public sealed class Settings
         {
             DataFolder = Path.GetFullPath(values["--data-dir"]),
             Save = new SaveSettings(values["--save-key"], values["--save-salt"], values["--connect-url"]),
+            PrefsKey = values["--prefs-key"],
             TimeService = WebAddress(values["--time-service"])!,
             AdsAvailable = values["--ads"] == "available",
             AdKeys = new AdKeys(values["--ads-key-android"], values["--ads-key-ios"]),
@@ -107,7 +113,7 @@ public sealed class Settings
         };
         foreach (var o in Options)
         {
-            var shown = o.Name is "--save-key" or "--save-salt" ? "built in (see README)" : o.Default();
+            var shown = o.Name is "--save-key" or "--save-salt" or "--prefs-key" ? "built in (see README)" : o.Default();
             lines.Add($"  {o.Name,-17} {o.Variable,-26} {o.Meaning}");
             lines.Add($"  {"",-17} {"",-26} default: {shown}");
         }

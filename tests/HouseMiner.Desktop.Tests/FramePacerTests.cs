@@ -21,7 +21,7 @@ public sealed class FramePacerTests
             var now = tick / (double)FramePacer.TickRate;
             if (changes(tick)) version++;
             if (drifting) drift++;
-            if (!pacer.ShouldDraw(now, version, drift, focused, minimised, video, windowChanged: false)) continue;
+            if (!pacer.ShouldDraw(now, version, drift, focused, minimised, video, desktopChanged: false)) continue;
             pacer.Drawn(now, version, drift);
             drawn.Add(now);
         }
@@ -76,10 +76,10 @@ public sealed class FramePacerTests
     public void A_resized_window_is_drawn_at_once()
     {
         var pacer = new FramePacer();
-        Assert.True(pacer.ShouldDraw(0, 1, 0, focused: true, minimised: false, video: false, windowChanged: false));
+        Assert.True(pacer.ShouldDraw(0, 1, 0, focused: true, minimised: false, video: false, desktopChanged: false));
         pacer.Drawn(0, 1, 0);
-        Assert.False(pacer.ShouldDraw(0.1, 1, 0, focused: true, minimised: false, video: false, windowChanged: false));
-        Assert.True(pacer.ShouldDraw(0.1, 1, 0, focused: true, minimised: false, video: false, windowChanged: true));
+        Assert.False(pacer.ShouldDraw(0.1, 1, 0, focused: true, minimised: false, video: false, desktopChanged: false));
+        Assert.True(pacer.ShouldDraw(0.1, 1, 0, focused: true, minimised: false, video: false, desktopChanged: true));
     }
 
     [Theory]

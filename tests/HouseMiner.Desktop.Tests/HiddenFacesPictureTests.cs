@@ -76,7 +76,7 @@ public sealed class HiddenFacesPictureTests(ViewWindow window) : IClassFixture<V
                 max = MathF.Max(max, v.Length());
                 top = MathF.Max(top, v.Y);
             }
-        camera.SetFraming(house.HouseBaked, max / 0.36f, top / 2);
+        camera.SetFraming(house.HouseBaked, _ => (max / 0.36f, top / 2));
         camera.Focus(house.HouseBaked, null);
     }
 

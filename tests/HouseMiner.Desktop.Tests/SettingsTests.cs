@@ -81,6 +81,19 @@ public sealed class SettingsTests
             Assert.Contains(name, help);
     }
 
+    [Fact]
+    public void The_preference_key_has_a_default_and_an_option_wins_over_its_environment_variable()
+    {
+        Assert.Equal(Settings.DefaultPrefsKey, Parse([]).Settings!.PrefsKey);
+        var environment = new Dictionary<string, string> { ["HOUSEMINER_PREFS_KEY"] = "from-the-environment" };
+        Assert.Equal("from-the-environment", Parse([], environment).Settings!.PrefsKey);
+        Assert.Equal("from-the-option", Parse(["--prefs-key", "from-the-option"], environment).Settings!.PrefsKey);
+        Assert.Equal(["--prefs-key / HOUSEMINER_PREFS_KEY: must be at least 8 characters"], Parse(["--prefs-key=short"]).Problems);
+        var help = Settings.Help();
+        Assert.Contains("--prefs-key", help);
+        Assert.DoesNotContain(Settings.DefaultPrefsKey, help);
+    }
+
     [Theory]
     [InlineData(new string[0], null, Multisampling.Auto)]
     [InlineData(new[] { "--msaa", "on" }, null, Multisampling.On)]

@@ -101,9 +101,21 @@ public sealed class XvfbFactAttribute : FactAttribute
             Skip = $"{missing} is not installed";
     }
 
-    private static string? FindMissing(params string[] tools)
+    internal static string? FindMissing(params string[] tools)
     {
         string[] path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
         return tools.FirstOrDefault(tool => !path.Any(dir => File.Exists(Path.Combine(dir, tool))));
+    }
+}
+
+/// <summary>A theory that runs only where <see cref="XvfbFactAttribute"/> would.</summary>
+public sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute(params string[] moreTools)
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "needs Linux with an X server";
+        else if (XvfbFactAttribute.FindMissing(["xvfb-run", "Xvfb", "xdotool", .. moreTools]) is { } missing)
+            Skip = $"{missing} is not installed";
     }
 }

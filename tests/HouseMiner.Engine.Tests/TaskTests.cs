@@ -125,4 +125,33 @@ public class TaskTests
         Assert.False(task.IsRunning);
         Assert.Equal(1, count);
     }
+
+    [Fact]
+    public void A_task_ended_early_still_runs_its_finally_blocks()
+    {
+        var (scene, host, _) = Running();
+        var released = new List<string>();
+        IEnumerator<Wait> Holding(string name)
+        {
+            try
+            {
+                while (true) yield return Wait.NextFrame;
+            }
+            finally
+            {
+                released.Add(name);
+            }
+        }
+        var stopped = host.StartTask(Holding("stopped"));
+        var other = scene.CreateObject("other").AddComponent<Host>();
+        other.StartTask(Holding("destroyed"));
+        host.StartTask(Holding("torn down"));
+        Run(scene, 1);
+        stopped.Stop();
+        scene.Destroy(other.Owner);
+        Run(scene, 2);
+        Assert.Equal(new[] { "stopped", "destroyed" }, released);
+        scene.Teardown();
+        Assert.Equal(new[] { "stopped", "destroyed", "torn down" }, released);
+    }
 }

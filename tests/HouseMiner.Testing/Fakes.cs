@@ -100,3 +100,178 @@ public sealed class FakeAdMediation : IAdMediation
     /// <summary>The service reports that the player earned the reward of a video, as after watching it to the end.</summary>
     public void DeliverReward(string placement = "DefaultRewardedVideo") => rewarded?.Invoke(placement);
 }
+
+/// <summary>Preferences kept in memory; every write is written down in order, for example "activity=1".</summary>
+public sealed class MemoryPreferences : IPreferenceStore
+{
+    private readonly Dictionary<string, int> ints = new();
+    private readonly Dictionary<string, string> strings = new();
+
+    public List<string> Writes { get; } = new();
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public string GetString(string key) => strings.GetValueOrDefault(key, "");
+    public int GetInt(string key) => ints.GetValueOrDefault(key);
+
+    public void SetInt(string key, int value)
+    {
+        strings.Remove(key);
+        ints[key] = value;
+        Writes.Add($"{key}={value}");
+    }
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key);
+        strings[key] = value;
+        Writes.Add($"{key}={value}");
+    }
+}
+
+/// <summary>The device's clock and zone, set by the test; it does not move on its own.</summary>
+public sealed class FakeLocalClock : ILocalClock
+{
+    public DateTime Now { get; set; } = new(2024, 3, 7, 9, 0, 0);
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
+}
+
+/// <summary>
+/// A time service under the test's control. Without an answer set it behaves as a device that is
+/// offline: every request completes at once with no answer.
+/// </summary>
+public sealed class FakeTimeService : ITimeService
+{
+    private string? body = "";
+
+    public List<FakeTimeRequest> Requests { get; } = new();
+
+    /// <summary>Requests fail to start with this error, as when the request cannot even be made.</summary>
+    public Exception? FailToSend { get; set; }
+
+    /// <summary>The next requests get this body (whatever the status).</summary>
+    public void Answer(string answer) => body = answer;
+
+    /// <summary>The next requests get {"datetime": ...} with the moment in ISO 8601 form and offset.</summary>
+    public void AnswerAt(DateTimeOffset moment) => Answer(TimeAnswer.Json(moment));
+
+    /// <summary>The next requests get the moment as a UTC time, the way a test thinks of a day.</summary>
+    public void AnswerAt(DateTime utc) => AnswerAt(new DateTimeOffset(utc, TimeSpan.Zero));
+
+    public void Offline() => body = "";
+
+    /// <summary>The next requests stay open until the test completes them.</summary>
+    public void Pending() => body = null;
+
+    public ITimeRequest Get(string path)
+    {
+        if (FailToSend != null) throw FailToSend;
+        var request = new FakeTimeRequest(path, body);
+        Requests.Add(request);
+        return request;
+    }
+}
+
+/// <summary>The body a time service answers with: a JSON object whose "datetime" is the moment in ISO 8601 form with its offset.</summary>
+public static class TimeAnswer
+{
+    public static string Json(DateTimeOffset moment) =>
+        "{\"abbreviation\":\"GMT\",\"datetime\":\"" + moment.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz",
+            System.Globalization.CultureInfo.InvariantCulture) + "\",\"timezone\":\"Europe/London\"}";
+}
+
+/// <summary>
+/// Passes requests on to another time service and keeps them, so a test (or a bot player) sees when
+/// the game has asked and whether the answer has come.
+/// </summary>
+public sealed class WatchedTimeService(ITimeService inner) : ITimeService
+{
+    private readonly List<ITimeRequest> requests = new();
+
+    public IReadOnlyList<ITimeRequest> Requests => requests;
+
+    /// <summary>Requests sent whose answer has not come yet.</summary>
+    public int Waiting
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in requests)
+                if (!r.IsCompleted) n++;
+            return n;
+        }
+    }
+
+    public ITimeRequest Get(string path)
+    {
+        var request = inner.Get(path);
+        requests.Add(request);
+        return request;
+    }
+}
+
+public sealed class FakeTimeRequest(string path, string? body) : ITimeRequest
+{
+    public string Path { get; } = path;
+    public bool IsCompleted { get; private set; } = body != null;
+    public string Body { get; private set; } = body ?? "";
+    public string? Problem => Body.Length == 0 ? "no answer" : null;
+    public bool Disposed { get; private set; }
+
+    public void Complete(string answer)
+    {
+        Body = answer;
+        IsCompleted = true;
+    }
+
+    public void Dispose() => Disposed = true;
+}
+
+/// <summary>Keeps the registered channels and the reminders scheduled, cancelled ones included, with every call in order.</summary>
+public sealed class RecordingNotifications : ILocalNotifications
+{
+    private int nextId = 1;
+
+    public List<string> Calls { get; } = new();
+    public Dictionary<string, NotificationChannel> Channels { get; } = new();
+
+    /// <summary>Reminders that would still fire.</summary>
+    public List<(int Id, Reminder Reminder, string Channel)> Pending { get; } = new();
+
+    public void RegisterChannel(NotificationChannel channel)
+    {
+        Calls.Add($"RegisterChannel({channel.Id})");
+        Channels[channel.Id] = channel;
+    }
+
+    public int Schedule(Reminder reminder, string channelId)
+    {
+        var id = nextId++;
+        Calls.Add($"Schedule({reminder.Title}, {reminder.FireTime:yyyy-MM-dd HH:mm:ss}, {channelId})");
+        Pending.Add((id, reminder, channelId));
+        return id;
+    }
+
+    public void CancelAllScheduled()
+    {
+        Calls.Add("CancelAllScheduled()");
+        Pending.Clear();
+    }
+}
+
+/// <summary>
+/// The device the game runs on, as far as the daily gift sees it: its preferences, clock, the network's
+/// time service and the notification service. It outlives a run, as a phone does, so a restart keeps it.
+/// </summary>
+public sealed class TestDevice
+{
+    public MemoryPreferences Preferences { get; } = new();
+    public FakeLocalClock Clock { get; } = new();
+    public FakeTimeService TimeService { get; } = new();
+    public RecordingNotifications Notifications { get; } = new();
+
+    /// <summary>A real store to use instead of <see cref="Preferences"/> (the desktop's own, in its tests).</summary>
+    public IPreferenceStore? RealPreferences { get; init; }
+
+    /// <summary>A real client to use instead of <see cref="TimeService"/>.</summary>
+    public ITimeService? RealTimeService { get; init; }
+}

@@ -18,9 +18,11 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial)
     {
         DataFolder = dataFolder;
+        Tutorial = tutorial;
+        Device = device;
         this.ownsFolder = ownsFolder;
         Seed = seed;
         SaveSettings = settings;
@@ -35,10 +37,18 @@ public sealed class TestGame : IDisposable
             Social = Social,
             Ads = Ads,
             AdKeys = AdKeys,
+            Preferences = device.RealPreferences ?? device.Preferences,
+            Clock = device.Clock,
+            TimeService = device.RealTimeService ?? device.TimeService,
+            Notifications = device.Notifications,
         };
         Main = MainSceneBuilder.Build(Scene, Services);
+        if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
         Input = new UiInput(Scene);
     }
+
+    /// <summary>Whether this game runs the tutorial when its save asks for it; without, the player has finished it.</summary>
+    public bool Tutorial { get; }
 
     public Scene Scene { get; }
     public MainScene Main { get; }
@@ -53,29 +63,38 @@ public sealed class TestGame : IDisposable
     public int Seed { get; }
     public SaveSettings SaveSettings { get; }
 
+    /// <summary>Preferences, clock, time service and notifications; a restart keeps them.</summary>
+    public TestDevice Device { get; }
+
     public GameManager Manager => Main.Manager;
     public MainMenu Menu => Main.Menu;
     public MediationManager Mediation => Scene.FindComponent<MediationManager>() ?? throw new InvalidOperationException("The scene has no MediationManager.");
     public string SavePath => Path.Combine(DataFolder, "services_version.txt");
 
-    /// <summary>A new game in a fresh data folder, started and ready for its first frame.</summary>
-    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true);
+    /// <summary>
+    /// A new game in a fresh data folder, started and ready for its first frame. Unless
+    /// <paramref name="tutorial"/> asks for it, the player has already finished the tutorial, so tests of
+    /// the other rules start on the free screen.
+    /// </summary>
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
-    public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
+        TestDevice? device = null, bool tutorial = false)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
-    public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false)
+    public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
+        TestDevice? device = null, bool tutorial = false)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings);
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial);
     }
 
     public static string NewFolder()
@@ -100,7 +119,10 @@ public sealed class TestGame : IDisposable
     /// <summary>Runs whole frames until at least the given game time has passed.</summary>
     public void RunFor(float seconds) => Frame((int)MathF.Round(seconds / FrameTime));
 
-    public void Layout() => UiLayout.Compute(Scene, new Rect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height));
+    /// <summary>The screen the user interface is laid out in, in reference pixels; a test may change its size.</summary>
+    public Rect Screen { get; set; } = new(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+
+    public void Layout() => UiLayout.Compute(Scene, Screen);
 
     /// <summary>A player's tap at the centre of the button: press, release, and the click if it is still there.</summary>
     public void Tap(Button button)
@@ -139,12 +161,33 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial);
         next.Start();
         return next;
     }
 
     public byte[] SaveBytes => File.ReadAllBytes(SavePath);
+
+    /// <summary>The record in a save file written under the given settings (the test settings by default).</summary>
+    public static Save ReadSaveFile(string file, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return GameManager.ReadFile(File.ReadAllBytes(file), Password(s), s.Key, s.Salt, 128);
+    }
+
+    /// <summary>The bytes of a save file holding <paramref name="json"/>, encrypted under the given settings.</summary>
+    public static byte[] SaveFileBytes(string json, SaveSettings? settings = null)
+    {
+        var s = settings ?? Settings;
+        return SaveContainer.Write(SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(json), Password(s), s.Key, s.Salt, 128));
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SaveSettings, string> Passwords = new();
+
+    /// <summary>The save password made from the connect text, as the game makes it at start-up (made once per settings).</summary>
+    public static string Password(SaveSettings s) => Passwords.GetOrAdd(s, static s => s.ConnectUrl.Length == 0
+        ? ""
+        : SaveCipher.Encrypt(System.Text.Encoding.UTF8.GetBytes(s.ConnectUrl), s.Key, s.Key, s.Salt, 128));
 
     public void Dispose()
     {
@@ -152,5 +195,18 @@ public sealed class TestGame : IDisposable
         disposed = true;
         Close();
         if (ownsFolder && Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
+}
+
+/// <summary>
+/// Stands for a player who has finished the tutorial: clears its flag as the tutorial's end does, after
+/// the state holder has loaded or begun the game and before the screen starts.
+/// </summary>
+[ExecutionOrder(-100)]
+internal sealed class TutorialDone : Component
+{
+    protected override void OnStart()
+    {
+        if (GameManager.instance is { Tutorial: true } manager) manager.Tutorial = false;
     }
 }

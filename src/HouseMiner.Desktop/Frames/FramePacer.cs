@@ -39,8 +39,8 @@ public sealed class FramePacer
     /// <param name="pictureVersion">The scene's picture version after this tick's step.</param>
     /// <param name="driftVersion">The scene's version of slow drift (its ambient version).</param>
     /// <param name="video">A rewarded video plays over everything.</param>
-    /// <param name="windowChanged">The window was resized, so the last frame no longer fits it.</param>
-    public bool ShouldDraw(double now, long pictureVersion, long driftVersion, bool focused, bool minimised, bool video, bool windowChanged)
+    /// <param name="desktopChanged">The window was resized, or an overlay of the desktop's own (a reminder banner) moves.</param>
+    public bool ShouldDraw(double now, long pictureVersion, long driftVersion, bool focused, bool minimised, bool video, bool desktopChanged)
     {
         if (minimised) return false;
         var since = now - drawnAt;
@@ -48,7 +48,7 @@ public sealed class FramePacer
         var slack = 0.5 / TickRate;
         var rate = focused ? TickRate : UnfocusedRate;
         if (video) return since >= 1.0 / Math.Min(rate, VideoRate) - slack;
-        var changed = pictureVersion != drawnVersion || windowChanged ||
+        var changed = pictureVersion != drawnVersion || desktopChanged ||
                       (driftVersion != drawnDrift && since >= DriftDivisor / (double)rate - slack);
         if (focused) return changed || since >= FocusedRefresh;
         return since >= 1.0 / UnfocusedRate - slack && (changed || since >= UnfocusedRefresh - slack);

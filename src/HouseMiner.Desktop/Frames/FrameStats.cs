@@ -7,8 +7,7 @@ namespace HouseMiner.Desktop;
 /// unfocused, minimised, a video playing) the ticks and frames per second, the slowest frame, the processor cores the
 /// whole process used, and the managed bytes allocated per tick in the steady state, split into the
 /// window's own work (input, layout, drawing) and the game's (the scene step and what it is told).
-/// Written to the log when the state changes and at the end; the time the window waits while minimised
-/// is left out of every stretch. The first ticks after start-up, which
+/// Written to the log when the state changes and at the end. The first ticks after start-up, which
 /// compile code, are left out, and the bytes of the first half second of a state, which pay for the
 /// change of state itself (the tap that started a video, a save at a focus loss).
 /// </summary>
@@ -27,10 +26,12 @@ public sealed class FrameStats(Log log)
     private double startedAt;
     private TimeSpan startCpu;
     private long totalTicks;
+    private long totalFrames;
 
     /// <summary>One tick: how long its frame took to draw (0 when none was), and what it allocated outside and inside the game.</summary>
     public void Tick(double now, double frameSeconds, long allocatedByWindow, long allocatedByGame)
     {
+        if (frameSeconds > 0) totalFrames++;
         if (++totalTicks <= WarmUpTicks)
         {
             // The stretch starts again once the code is compiled.
@@ -46,9 +47,6 @@ public sealed class FrameStats(Log log)
         gameBytes += allocatedByGame;
     }
 
-    /// <summary>The window waited, minimised, for this long: no part of the stretch it happened in.</summary>
-    public void Waited(double seconds) => startedAt += seconds;
-
     /// <summary>Starts a stretch in <paramref name="newState"/>, reporting the one that ends.</summary>
     public void Enter(string newState, double now)
     {
@@ -57,7 +55,14 @@ public sealed class FrameStats(Log log)
         state = newState;
     }
 
-    /// <summary>Reports the stretch so far; call once more at the end.</summary>
+    /// <summary>Reports the last stretch and the whole session.</summary>
+    public void End(double now)
+    {
+        Report(now);
+        log.Info($"frames in the session: {totalTicks} ticks, {totalFrames} frames drawn");
+    }
+
+    /// <summary>Reports the stretch so far.</summary>
     public void Report(double now)
     {
         var seconds = now - startedAt;

@@ -8,8 +8,9 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Turns the window's mouse and keyboard into the game's input: left-button presses and releases go to
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
-/// Space taps the mining button, M switches sound, Escape closes the open panel or quits. While a
-/// rewarded video plays, all input goes to the video instead.
+/// Space taps the mining button (unless something lies over it), M switches sound, Escape closes the
+/// open panel or asks before quitting.
+/// While a rewarded video plays, all input goes to the video instead.
 /// </summary>
 public sealed class InputRouter : IDisposable
 {
@@ -17,7 +18,10 @@ public sealed class InputRouter : IDisposable
     private readonly UiInput ui;
     private readonly MouseButtonEvents buttons;
     private readonly LocalAdNetwork? ads;
+    private readonly QuitPrompt quitPrompt;
+    private readonly MiningKey miningKey;
     private Vector2 lastMouse;
+    private bool swallowRelease;
 
     /// <summary>Create after the window is open: the mouse hook attaches to it.</summary>
     public InputRouter(MainScene main, LocalAdNetwork? ads = null)
@@ -29,9 +33,11 @@ public sealed class InputRouter : IDisposable
         ui.ViewDragged += main.Camera.Drag;
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
+        quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel);
+        miningKey = new MiningKey(main.Scene, main.MiningButton);
     }
 
-    /// <summary>Set when Escape asks to leave the game.</summary>
+    /// <summary>Set when a second Escape confirms leaving the game.</summary>
     public bool QuitRequested { get; private set; }
 
     /// <summary>Handles the input gathered since the last frame; window pixels map to reference pixels as (p − offset) / scale.</summary>
@@ -45,6 +51,17 @@ public sealed class InputRouter : IDisposable
             if (ads is { IsShowing: true })
             {
                 ads.ProcessPointer(e);
+                continue;
+            }
+            // A click while the quit question shows only dismisses it; so does its release.
+            if (e.Pressed && quitPrompt.Dismiss())
+            {
+                swallowRelease = true;
+                continue;
+            }
+            if (!e.Pressed && swallowRelease)
+            {
+                swallowRelease = false;
                 continue;
             }
             if (e.Button != 0) continue;
@@ -68,7 +85,7 @@ public sealed class InputRouter : IDisposable
         if (mouse != lastMouse) ui.PointerMove(mouse);
         lastMouse = mouse;
 
-        if (wheel != 0) ui.Wheel(mouse, wheel);
+        if (wheel != 0 && !quitPrompt.Dismiss()) ui.Wheel(mouse, wheel);
 
         ProcessKeys();
     }
@@ -81,21 +98,22 @@ public sealed class InputRouter : IDisposable
         // The key queue keeps presses that were released again within the same frame.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            if ((KeyboardKey)key != KeyboardKey.Escape && quitPrompt.Dismiss()) continue;
             switch ((KeyboardKey)key)
             {
                 case KeyboardKey.Space:
-                    main.MiningButton.Press();
-                    if (!Raylib.IsKeyDown(KeyboardKey.Space)) main.MiningButton.Release();
+                    miningKey.Down();
+                    if (!Raylib.IsKeyDown(KeyboardKey.Space)) miningKey.Up();
                     break;
                 case KeyboardKey.M:
                     var visible = main.Menu.muteBtn.ActiveSelf ? main.Menu.muteBtn : main.Menu.unmuteBtn;
                     visible.GetComponent<HouseMiner.Engine.Button>()?.Click();
                     break;
                 case KeyboardKey.Escape:
-                    QuitRequested = true;
+                    if (quitPrompt.Escape()) QuitRequested = true;
                     break;
             }
         }
-        if (Raylib.IsKeyReleased(KeyboardKey.Space)) main.MiningButton.Release();
+        if (Raylib.IsKeyReleased(KeyboardKey.Space)) miningKey.Up();
     }
 }

@@ -20,9 +20,13 @@ public sealed record GraphicsInfo(string Renderer, string Version, bool Software
 /// </summary>
 public static class GraphicsWindow
 {
+    /// <summary>
+    /// Opens a resizable window that runs on while minimised (raylib would otherwise wait inside its poll
+    /// until the window comes back), with or without multisampling as <paramref name="msaa"/> says.
+    /// </summary>
     public static bool TryOpen(int width, int height, string title, Multisampling msaa, out GraphicsInfo info)
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (msaa == Multisampling.On) flags |= ConfigFlags.Msaa4xHint;
         if (msaa == Multisampling.Auto) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -37,7 +41,7 @@ public static class GraphicsWindow
         if (msaa == Multisampling.Auto && !software)
         {
             Raylib.CloseWindow();
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.Msaa4xHint);
             Raylib.InitWindow(width, height, title);
             if (!Raylib.IsWindowReady()) return false;
             multisampled = true;

@@ -16,7 +16,21 @@ public static class InterfaceArt
         ["video"] = Video,
         ["star"] = Star,
         ["up_badge"] = UpgradeBadge,
+        ["lock"] = Lock,
     };
+
+    /// <summary>A padlock: the mark of a row that waits for the element before it.</summary>
+    private static void Lock(SpritePainter p)
+    {
+        var metal = C("#8a7a62");
+        p.Arc(64, 52, 28, 12, MathF.PI, 2 * MathF.PI, metal);
+        p.RoundRect(30, 50, 42, 64, 3, metal);
+        p.RoundRect(86, 50, 98, 64, 3, metal);
+        p.RoundRect(22, 58, 106, 118, 12, C("#6b5a40"));
+        p.RoundRect(28, 62, 100, 72, 5, C("#ffffff").WithAlpha(0.2f));
+        p.Circle(64, 84, 9, C("#f4efe4"));
+        p.RoundRect(60, 84, 68, 104, 3, C("#f4efe4"));
+    }
 
     /// <summary>A green disc with an upward arrow, laid on the corner of an upgrade's picture.</summary>
     public static void UpgradeBadge(SpritePainter p)

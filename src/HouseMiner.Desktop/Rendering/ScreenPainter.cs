@@ -7,11 +7,11 @@ using EngineRect = HouseMiner.Engine.Rect;
 namespace HouseMiner.Desktop;
 
 /// <summary>
-/// Draws one frame of the game: the 3D view, the user interface over it, and a rewarded video over
-/// everything. What cannot be seen is not drawn: while a video plays, only the video; while an opaque
+/// Draws one frame of the game: the 3D view, the user interface over it, a reminder banner over that,
+/// and a rewarded video over everything. What cannot be seen is not drawn: while a video plays, only the video; while an opaque
 /// panel covers the 3D view, no 3D view, and the interface from that panel on.
 /// </summary>
-public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts, LocalAdNetwork? ads)
+public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts, LocalAdNetwork? ads, ReminderBanner? banner = null)
 {
     /// <summary>The colour around the layout when the window's shape is not the layout's.</summary>
     public static readonly Color Backdrop = new(14, 18, 28, 255);
@@ -55,6 +55,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         }
         // Under a panel that hides the whole screen nothing before it shows.
         ui.Draw(scene, scale, offset, Reference, cover != null && Covers(cover, Reference) ? cover : null);
+        banner?.Draw(fonts, scale, offset);
         Present();
     }
 

@@ -10,10 +10,14 @@ public sealed unsafe class SpriteLibrary : IDisposable
     private readonly HashSet<string> missing = new();
     private readonly Log log;
 
+    /// <summary>Every picture the game paints, by the sprite name the scene uses.</summary>
+    public static IEnumerable<KeyValuePair<string, Action<SpritePainter>>> Art =>
+        SpriteArt.All.Concat(InterfaceArt.All).Concat(ProgressionArt.All).Concat(GiftArt.All).Concat(TutorialArt.All);
+
     public SpriteLibrary(Log log)
     {
         this.log = log;
-        foreach (var (name, paint) in SpriteArt.All.Concat(InterfaceArt.All))
+        foreach (var (name, paint) in Art)
         {
             var painter = new SpritePainter(SpriteArt.Size);
             paint(painter);

@@ -73,7 +73,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
             {
                 switch (components[i])
                 {
-                    case EngineImage { Enabled: true } image: DrawImage(image, rect, obj); break;
+                    case EngineImage { Enabled: true } image: DrawImage(image, rect, obj, t.Scale); break;
                     case Label { Enabled: true } label: DrawLabel(label, rect, t.Scale); break;
                     case ParticleSystem { Enabled: true, IsInterface: true } particles: DrawParticles(particles, layout.Rect, t); break;
                 }
@@ -96,7 +96,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
     }
 
-    private void DrawImage(EngineImage image, Rectangle rect, SceneObject obj)
+    private void DrawImage(EngineImage image, Rectangle rect, SceneObject obj, float scale)
     {
         var tint = image.Tint;
         var button = obj.GetComponent<HouseMiner.Engine.Button>();
@@ -116,20 +116,18 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         if (rect.Width <= 0.5f || rect.Height <= 0.5f) return;
 
-        if (image.Sprite != null) DrawSprite(image, rect, ToColor(tint));
-        else DrawBox(image, rect, ToColor(tint));
+        if (image.Sprite != null) DrawSprite(image, rect, ToColor(tint), scale);
+        else DrawBox(image, rect, ToColor(tint), scale);
     }
 
-    private void DrawSprite(EngineImage image, Rectangle rect, Color color)
+    private void DrawSprite(EngineImage image, Rectangle rect, Color color, float scale)
     {
         // A picture that was never painted shows nothing rather than a blank box.
         if (!sprites.TryGet(image.Sprite!, out var texture)) return;
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         if (image.SliceBorder > 0)
         {
-            var b = (int)image.SliceBorder;
-            var patch = new NPatchInfo { Source = source, Left = b, Top = b, Right = b, Bottom = b, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(texture, patch, rect, Vector2.Zero, 0, color);
+            DrawSliced(texture, source, rect, image.SliceBorder, scale, color);
             return;
         }
         // Otherwise pictures keep their proportions inside the rectangle.
@@ -138,7 +136,36 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0, color);
     }
 
-    private void DrawBox(EngineImage image, Rectangle rect, Color color)
+    /// <summary>
+    /// Nine slices whose corners scale with the layout, as the rest of the screen does, and never take more
+    /// than half the rectangle: a corner stays a square of the picture, so round ends stay round at every
+    /// window size instead of turning pointed when the rectangle is smaller than the picture's corners.
+    /// </summary>
+    private static void DrawSliced(Texture2D texture, Rectangle source, Rectangle rect, float border, float scale, Color color)
+    {
+        var inner = MathF.Min(border, MathF.Min(source.Width, source.Height) / 2);
+        var outer = MathF.Min(border * scale, MathF.Min(rect.Width, rect.Height) / 2);
+        for (var row = 0; row < 3; row++)
+        for (var column = 0; column < 3; column++)
+        {
+            var (sx, sw) = Band(source.X, source.Width, inner, column);
+            var (sy, sh) = Band(source.Y, source.Height, inner, row);
+            var (dx, dw) = Band(rect.X, rect.Width, outer, column);
+            var (dy, dh) = Band(rect.Y, rect.Height, outer, row);
+            if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
+            Raylib.DrawTexturePro(texture, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0, color);
+        }
+    }
+
+    /// <summary>Start and length of slice <paramref name="index"/> (0 start, 1 middle, 2 end) of a span with the given border.</summary>
+    private static (float Start, float Length) Band(float start, float length, float border, int index) => index switch
+    {
+        0 => (start, border),
+        1 => (start + border, length - 2 * border),
+        _ => (start + length - border, border),
+    };
+
+    private static void DrawBox(EngineImage image, Rectangle rect, Color color, float scale)
     {
         if (image.Round)
         {
@@ -146,7 +173,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         else if (image.CornerRadius > 0)
         {
-            var radius = image.CornerRadius * root.Scale;
+            var radius = image.CornerRadius * scale;
             var roundness = Math.Clamp(2 * radius / MathF.Min(rect.Width, rect.Height), 0, 1);
             Raylib.DrawRectangleRounded(rect, roundness, 8, color);
         }

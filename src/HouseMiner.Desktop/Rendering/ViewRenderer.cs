@@ -57,8 +57,8 @@ public sealed unsafe class ViewRenderer : IDisposable
     private long cameraSearched;
     private Camera3D view3d;
 
-    /// <summary>Vertical field of view, in degrees.</summary>
-    public float FieldOfView { get; set; } = 42f;
+    /// <summary>Vertical field of view, in degrees; the game frames its houses for this one.</summary>
+    public float FieldOfView { get; set; } = HouseMiner.Game.HouseFraming.FieldOfView;
 
     /// <summary>Direction toward the sun, in world space.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.55f, 0.85f, 0.6f));

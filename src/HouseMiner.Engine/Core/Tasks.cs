@@ -44,7 +44,8 @@ public sealed class TaskHandle
 
 /// <summary>
 /// Steps the timer tasks (C# iterators) on the main thread, in game time. A task runs to its first wait
-/// when it is started; an exception inside a task ends that task and goes to the log.
+/// when it is started; an exception inside a task ends that task and goes to the log. A task that is
+/// stopped before its end is disposed, so its <c>finally</c> blocks still release what it holds.
 /// </summary>
 public sealed class TaskRunner
 {
@@ -82,7 +83,7 @@ public sealed class TaskRunner
             else if (now < task.ResumeAt) continue;
             Advance(task);
         }
-        tasks.RemoveAll(static t => !t.IsRunning);
+        RemoveEnded();
     }
 
     internal void StopOwnedBy(Component owner)
@@ -93,8 +94,36 @@ public sealed class TaskRunner
 
     internal void Clear()
     {
-        foreach (var task in tasks) task.IsRunning = false;
+        foreach (var task in tasks)
+        {
+            task.IsRunning = false;
+            Dispose(task);
+        }
         tasks.Clear();
+    }
+
+    private void RemoveEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var task = tasks[i];
+            if (task.IsRunning) tasks[kept++] = task;
+            else Dispose(task);
+        }
+        if (kept < tasks.Count) tasks.RemoveRange(kept, tasks.Count - kept);
+    }
+
+    private void Dispose(TaskHandle task)
+    {
+        try
+        {
+            task.Routine.Dispose();
+        }
+        catch (Exception e)
+        {
+            Fail(task, e);
+        }
     }
 
     private void Advance(TaskHandle task)

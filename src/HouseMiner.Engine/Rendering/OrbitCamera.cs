@@ -15,6 +15,10 @@ public sealed class OrbitCamera : Component
     private float targetPitch = 0.26f;
     private Vector3 focus;
     private Vector3 targetFocus;
+    private float distance = 14f;
+    private float targetDistance = 14f;
+
+    private readonly Dictionary<SceneObject, Func<float, (float Distance, float LookHeight)>> framing = new();
 
     // The view last reported as a picture change: an easing's long tail of invisible steps is reported
     // only once it adds up to something a player could see.
@@ -26,18 +30,29 @@ public sealed class OrbitCamera : Component
     /// <summary>Turns smaller than this, in radians, count toward the next reported change rather than making one.</summary>
     public const float TurnStep = 0.0005f;
 
-    private readonly Dictionary<SceneObject, (float Distance, float LookHeight)> framing = new();
-
     public SceneObject? Center { get; private set; }
 
-    /// <summary>How far away and how high to look when <paramref name="center"/> becomes the orbit centre.</summary>
-    public void SetFraming(SceneObject center, float distance, float lookHeight) => framing[center] = (distance, lookHeight);
+    /// <summary>
+    /// How far away and how high to look while <paramref name="center"/> is the orbit centre, asked at every
+    /// turn toward a piece with the pitch the camera turns to, so the view can follow what stands there.
+    /// </summary>
+    public void SetFraming(SceneObject center, Func<float, (float Distance, float LookHeight)> frame) => framing[center] = frame;
 
-    /// <summary>Distance from the centre, in world units.</summary>
-    public float Distance { get; set; } = 14f;
+    /// <summary>Distance from the centre, in world units; it eases toward a new framing, and a set value holds at once.</summary>
+    public float Distance
+    {
+        get => distance;
+        set => distance = targetDistance = value;
+    }
 
-    /// <summary>How high above the centre's origin the camera looks.</summary>
+    /// <summary>The distance the camera is easing toward.</summary>
+    public float TargetDistance => targetDistance;
+
+    /// <summary>How high above the centre's origin the camera looks (where it is easing to).</summary>
     public float LookHeight { get; set; } = 2.5f;
+
+    /// <summary>The pitch, in radians above the horizon, that the camera is turning to.</summary>
+    public float TargetPitch => targetPitch;
 
     /// <summary>Radians per second of the automatic rotation.</summary>
     public float AutoRotateSpeed { get; set; } = 0.35f;
@@ -59,9 +74,7 @@ public sealed class OrbitCamera : Component
     {
         var changedCenter = Center != center;
         Center = center;
-        if (framing.TryGetValue(center, out var frame)) (Distance, LookHeight) = frame;
         var c = center.Transform.WorldPosition;
-        targetFocus = c + new Vector3(0, LookHeight, 0);
         if (piece != null)
         {
             var d = piece.Transform.WorldPosition - c;
@@ -69,7 +82,14 @@ public sealed class OrbitCamera : Component
             // Pieces higher up are seen a little more from above.
             targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
-        if (changedCenter) focus = targetFocus;
+        if (framing.TryGetValue(center, out var frame)) (targetDistance, LookHeight) = frame(targetPitch);
+        targetFocus = c + new Vector3(0, LookHeight, 0);
+        if (changedCenter)
+        {
+            // A new centre is shown at once; within one the view eases as what stands there grows.
+            focus = targetFocus;
+            distance = targetDistance;
+        }
         MarkIfMoved();
     }
 
@@ -92,20 +112,21 @@ public sealed class OrbitCamera : Component
         yaw += (targetYaw - yaw) * k;
         pitch += (targetPitch - pitch) * k;
         focus += (targetFocus - focus) * k;
+        distance += (targetDistance - distance) * k;
         MarkIfMoved();
     }
 
     private void MarkIfMoved()
     {
-        var shift = TurnStep * MathF.Max(Distance, 1f);
+        var shift = TurnStep * MathF.Max(distance, 1f);
         var turned = MathF.Abs(yaw - markedYaw) >= TurnStep;
-        var rest = MathF.Abs(pitch - markedPitch) >= TurnStep || MathF.Abs(Distance - markedDistance) >= shift ||
+        var rest = MathF.Abs(pitch - markedPitch) >= TurnStep || MathF.Abs(distance - markedDistance) >= shift ||
                    Vector3.Distance(focus, markedFocus) >= shift;
         if (!turned && !rest) return;
         var first = float.IsNaN(markedYaw);
         markedYaw = yaw;
         markedPitch = pitch;
-        markedDistance = Distance;
+        markedDistance = distance;
         markedFocus = focus;
         // Turning on its own and nothing else: a slow, steady drift rather than a change to show at once.
         if (AutoRotate && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();

@@ -64,6 +64,9 @@ public sealed class MediationManager : Component
         ads.ShowRewardedVideo();
     }
 
+    /// <summary>True when a rewarded video can be shown now, so a screen can say when it cannot.</summary>
+    public bool IsVideoAvailable => ads.IsRewardedVideoAvailable();
+
     /// <summary>The service's reward notification; the placement description is not needed.</summary>
     public void RewardedVideoAdRewardedEvent(string ssp)
     {

@@ -30,6 +30,28 @@ internal sealed class CatalogueFields
 
     public string Entry { get; }
 
+    /// <summary>The text of a catalogue built into the game.</summary>
+    public static string BuiltInText(string resourceName, string what)
+    {
+        using var stream = typeof(CatalogueFields).Assembly.GetManifestResourceStream(resourceName)
+                           ?? throw new CatalogueException($"the built-in {what} {resourceName} is missing");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>Parses a catalogue's JSON (comments allowed); a syntax error names the catalogue.</summary>
+    public static JsonDocument Document(string json, string what)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            throw new CatalogueException($"{what}: not valid JSON ({e.Message})");
+        }
+    }
+
     public CatalogueException Fail(string problem) => new($"{Entry}: {problem}");
 
     /// <summary>A problem of this object as a whole, after its place: "openings[2]: the opening ...".</summary>

@@ -4,16 +4,20 @@ namespace HouseMiner.Game;
 public sealed class GameContent
 {
     private static readonly Lazy<GameContent> BuiltIn = new(() => new GameContent(
-        HouseCatalogue.LoadBuiltIn(), UpgradeCatalogue.LoadBuiltIn()));
+        HouseCatalogue.LoadBuiltIn(), UpgradeCatalogue.LoadBuiltIn(), GiftCatalogue.LoadBuiltIn()));
 
-    public GameContent(IReadOnlyList<HouseDefinition> houses, IReadOnlyList<UpgradeDefinition> upgrades)
+    /// <param name="giftDays">The gift calendar; the built-in one when not given.</param>
+    public GameContent(IReadOnlyList<HouseDefinition> houses, IReadOnlyList<UpgradeDefinition> upgrades,
+        IReadOnlyList<GiftDayDefinition>? giftDays = null)
     {
         Houses = houses;
         Upgrades = upgrades;
+        GiftDays = giftDays ?? GiftCatalogue.LoadBuiltIn();
     }
 
     public IReadOnlyList<HouseDefinition> Houses { get; }
     public IReadOnlyList<UpgradeDefinition> Upgrades { get; }
+    public IReadOnlyList<GiftDayDefinition> GiftDays { get; }
 
     /// <summary>The catalogues shipped inside the game.</summary>
     public static GameContent LoadBuiltIn() => BuiltIn.Value;

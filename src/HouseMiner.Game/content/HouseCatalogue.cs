@@ -54,6 +54,7 @@ public static class HouseCatalogue
                 .Select((house, i) => ReadHouse(house, i, materials))
                 .ToList();
             root.RejectUnknown();
+            CheckNoPayForSkippingAhead(houses);
             return houses;
         }
     }
@@ -97,9 +98,10 @@ public static class HouseCatalogue
 
         var elementsJson = f.Array("elements", MinElements, MaxElements);
         var elements = new List<ElementDefinition>();
+        var shapes = new HouseShapes();
         for (var j = 0; j < elementsJson.Count; j++)
         {
-            var element = ReadElement(elementsJson[j], $"houses[{index}].elements[{j}]", plan, openings, materials);
+            var element = ReadElement(elementsJson[j], $"houses[{index}].elements[{j}]", plan, openings, materials, shapes);
             var twin = elements.FindIndex(e => e.UpgradeType == element.UpgradeType);
             if (twin >= 0)
                 throw new CatalogueException($"houses[{index}].elements[{j}] (\"{element.Title}\"): upgradeType " +
@@ -107,11 +109,58 @@ public static class HouseCatalogue
             elements.Add(element);
         }
         f.RejectUnknown();
+        CheckGablesWearTheWalls(elements, index);
 
         var house = new HouseDefinition(title, sprite, ambient, plan, openings, elements);
         if (house.PieceCount is < MinPiecesPerHouse or > MaxPiecesPerHouse)
             throw f.Fail($"a house must have {MinPiecesPerHouse} to {MaxPiecesPerHouse} pieces, got {house.PieceCount}");
         return house;
+    }
+
+    /// <summary>A roof's gables go on with the walls' courses, so they must wear the walls' material too.</summary>
+    private static void CheckGablesWearTheWalls(List<ElementDefinition> elements, int index)
+    {
+        var walls = elements.FindIndex(e => e.Shape is "logWalls" or "brickWalls");
+        if (walls < 0) return;
+        var wallMaterial = elements[walls].Materials[0];
+        for (var j = walls + 1; j < elements.Count; j++)
+        {
+            var gable = elements[j].Pieces.FirstOrDefault(p => p.Label == "Gable");
+            if (elements[j].Shape != "roofTiles" || gable.Label == null) continue;
+            var worn = elements[j].Materials[gable.Material];
+            if (worn.Name != wallMaterial.Name)
+                throw new CatalogueException($"houses[{index}].elements[{j}] (\"{elements[j].Title}\"): its gables go on with the walls' " +
+                                             $"courses, so they wear the walls' {wallMaterial.Name}: the roof's second material must be " +
+                                             $"{wallMaterial.Name}, got {worn.Name}");
+        }
+    }
+
+    /// <summary>
+    /// Only the house last shown pays, and an unbuilt element already pays its base income, so a later
+    /// house must not pay more unbuilt than the house before it pays at any point of its construction,
+    /// whatever the upgrades: every element's base may be at most that of the same kind in the house before
+    /// (an upgrade raises both alike), and a kind the house before lacks pays no base. The house before
+    /// pays least while it is still empty, so this covers every point of its construction.
+    /// </summary>
+    private static void CheckNoPayForSkippingAhead(List<HouseDefinition> houses)
+    {
+        for (var i = 1; i < houses.Count; i++)
+        {
+            var before = houses[i - 1].Elements.ToList();
+            for (var j = 0; j < houses[i].Elements.Count; j++)
+            {
+                var element = houses[i].Elements[j];
+                if (element.PerSecond == 0) continue;
+                var k = before.FindIndex(e => e.UpgradeType == element.UpgradeType);
+                var entry = $"houses[{i}].elements[{j}] (\"{element.Title}\")";
+                if (k < 0)
+                    throw new CatalogueException($"{entry}: persecond must be 0, as houses[{i - 1}] (\"{houses[i - 1].Title}\") " +
+                                                 $"has no {element.UpgradeType} element: a later house must not pay more unbuilt than the house before it");
+                if (element.PerSecond > before[k].PerSecond)
+                    throw new CatalogueException($"{entry}: persecond {element.PerSecond} is above the {before[k].PerSecond} of " +
+                                                 $"houses[{i - 1}].elements[{k}] (\"{before[k].Title}\"): a later house must not pay more unbuilt than the house before it");
+            }
+        }
     }
 
     private static Rgba ReadColour(CatalogueFields f, string name)
@@ -179,7 +228,7 @@ public static class HouseCatalogue
     }
 
     private static ElementDefinition ReadElement(JsonElement json, string path, HousePlan plan, List<Opening> openings,
-        Dictionary<string, Material> palette)
+        Dictionary<string, Material> palette, HouseShapes shapes)
     {
         var probe = new CatalogueFields(json, path);
         var title = probe.Text("title");
@@ -212,7 +261,7 @@ public static class HouseCatalogue
             materials.Add(material);
         }
 
-        var pieces = rule.Layout(new ShapeContext(plan, openings, shape, materials.Count));
+        var pieces = rule.Layout(new ShapeContext(plan, openings, shape, materials.Count, shapes));
         shape.RejectUnknown();
         f.RejectUnknown();
 

@@ -26,6 +26,8 @@ public sealed class MainScene
     public required IReadOnlyList<Button> HouseTabs { get; init; }
     public required Button UpgradesTabOn { get; init; }
     public required Button UpgradesTabOff { get; init; }
+
+    public required DailyGift DailyGift { get; init; }
 }
 
 /// <summary>
@@ -69,12 +71,31 @@ public static class MainSceneBuilder
         menu.pixare = new AudioClip("pick");
 
         var upgrades = canvas.AddComponent<Upgrades>();
+        var gift = canvas.AddComponent<DailyGift>();
+        gift.preferences = services.Preferences;
+        gift.clock = services.Clock;
+        gift.timeService = services.TimeService;
+        gift.notifications = services.Notifications;
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
         HouseViews.Build(scene, menu, content.Houses, camera);
         Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
+        ScreenButtons.Build(scene, canvas, menu);
+        LevelUpPanel.Build(scene, canvas, menu);
+        BoostPanel.Build(scene, canvas, menu);
+        DoubleCoinsPanel.Build(scene, canvas, menu);
+        PickaxePanel.Build(scene, canvas, menu);
+        WelcomeBackPanel.Build(scene, canvas, menu);
+        ExchangePanel.Build(scene, canvas, menu);
+        StorePanel.Build(scene, canvas, menu);
+        // With the screen's buttons: over the house, and out of the way while a popup panel is open.
+        SaveBanner.Build(scene, menu.buttons, manager);
+        // Over every popup panel, so the hand can point into the gem exchange.
+        TutorialHints.Build(scene, canvas, menu, mining);
+        // Last, so the calendar lies over everything else.
+        DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
 
         return new MainScene
         {
@@ -89,6 +110,7 @@ public static class MainSceneBuilder
             HouseTabs = tabs,
             UpgradesTabOn = tabOn,
             UpgradesTabOff = tabOff,
+            DailyGift = gift,
         };
     }
 

@@ -1,13 +1,30 @@
 using System.Text;
+using HouseMiner.Engine;
 
 namespace HouseMiner.Game;
 
-// The save file: written at every focus loss (and at quit), read once at start-up.
+// The save file: read once at start-up (the save, else its newest backup that reads), written at every
+// focus loss, pause and quit, and every 30 seconds of play when the game has changed.
 public sealed partial class GameManager
 {
-    private bool unreadableOnLoad;
+    /// <summary>Seconds of play (game time) between two automatic saves.</summary>
+    public float autoSaveInterval = 30f;
+
+    private SaveStore? store;
+
+    // The JSON text of the record as last written, or as read from the save file: a save moment with
+    // nothing new writes nothing, so the backups keep two different earlier games.
+    private string? lastWritten;
 
     public string SavePath => dataFolder + path;
+
+    /// <summary>Why the last write of the save failed, or null while writes succeed.</summary>
+    public SaveFailure? SaveProblem { get; private set; }
+
+    /// <summary>Raised when a write fails after a good one (with the failure), and when one succeeds again (with null).</summary>
+    public event Action<SaveFailure?>? SaveUpdate;
+
+    private SaveStore Store => store ??= new SaveStore(dataFolder, path, Scene.Log);
 
     /// <summary>The cipher of the UTF-8 bytes of <paramref name="value"/>; empty text for an empty value.</summary>
     public string Encrypt(string? value, string password) =>
@@ -17,50 +34,103 @@ public sealed partial class GameManager
 
     public string Decrypt(string value, string password) => SaveCipher.Decrypt(value, password, key, salt, keyLength);
 
-    /// <summary>Reads the save file; a missing file gives an empty record, which starts a new game.</summary>
+    /// <summary>
+    /// Reads the save file, or when it cannot be read the newest backup that can. An empty record (which
+    /// starts a new game) when there is none, or none that reads; the reasons go to the log.
+    /// </summary>
     public Save LoadData()
     {
-        if (!File.Exists(SavePath)) return new Save();
-        var text = SaveContainer.Read(File.ReadAllBytes(SavePath));
-        return SaveJson.Read(Decrypt(text, password));
+        var (loaded, from) = Store.Load(bytes => ReadFile(bytes, password, key, salt, keyLength));
+        if (loaded == null)
+        {
+            if (Store.Unreadable.Count > 0) Scene.Log.Warning("No save file or backup could be read; a new game starts.");
+            return new Save();
+        }
+        if (from == Store.SavePath) lastWritten = SaveJson.Write(loaded);
+        else Scene.Log.Warning($"The game continues from {Path.GetFileName(from)}, the newest backup that reads.");
+        return loaded;
+    }
+
+    /// <summary>
+    /// The record held in the bytes of a save file. Anything else (a damaged or foreign file, a wrong
+    /// password, a record that is not a game to continue) is an exception that says why.
+    /// </summary>
+    public static Save ReadFile(byte[] bytes, string password, string key, string salt, int keyLength)
+    {
+        var record = SaveJson.Read(SaveCipher.Decrypt(SaveContainer.Read(bytes), password, key, salt, keyLength));
+        if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"not a game to continue: {problem}");
+        return record;
     }
 
     /// <summary>
     /// Writes the save file through a temporary file in the same folder, flushed to disk and then renamed
-    /// over the save, so an interrupted write leaves the previous file readable.
+    /// over the save (the previous save becoming the first backup), so an interrupted write leaves a whole
+    /// game behind. A failure is an exception; the record in memory is not affected.
     /// </summary>
     public void SaveData(Save data)
     {
         var json = SaveJson.Write(data);
-        var bytes = SaveContainer.Write(Encrypt(json, password));
-        if (unreadableOnLoad) SetAsideUnreadable();
-        var temp = SavePath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, SavePath, overwrite: true);
+        Store.Write(SaveContainer.Write(Encrypt(json, password)));
+        lastWritten = json;
     }
 
-    /// <summary>Remembers that an existing file could not be read, so the first write keeps it aside.</summary>
-    private void NoteUnreadableFile(Exception e)
+    /// <summary>
+    /// A moment to save (focus loss, pause, quit, the autosave): writes the record unless it is the one
+    /// last written and still on disk. A failed write is reported through <see cref="SaveUpdate"/> and
+    /// tried again at the next moment, changed or not.
+    /// </summary>
+    public void SaveIfChanged()
     {
-        unreadableOnLoad = File.Exists(SavePath);
-        Scene.Log.Warning($"The save file could not be read ({e.GetType().Name}: {e.Message}); a new game starts.");
+        if (SaveProblem == null && lastWritten != null && File.Exists(SavePath)
+            && string.Equals(SaveJson.Write(save), lastWritten, StringComparison.Ordinal))
+            return;
+        try
+        {
+            SaveData(save);
+        }
+        catch (Exception e)
+        {
+            var failure = SaveFailure.Of(dataFolder, Path.GetFileName(SavePath), e);
+            Scene.Log.Error($"The save file could not be written in {failure.Folder}: {failure.Reason} ({e.GetType().Name}: {e.Message})");
+            if (failure != SaveProblem)
+            {
+                SaveProblem = failure;
+                SaveUpdate?.Invoke(failure);
+            }
+            return;
+        }
+        if (SaveProblem != null)
+        {
+            SaveProblem = null;
+            Scene.Log.Info("The save file was written again.");
+            SaveUpdate?.Invoke(null);
+        }
     }
 
-    /// <summary>Moves a save file that could not be read out of the way before it is overwritten.</summary>
-    private void SetAsideUnreadable()
+    /// <summary>Saves every interval of play when something changed, so a crash or a power cut loses at most that much.</summary>
+    private IEnumerator<Wait> AutoSave()
     {
-        if (File.Exists(SavePath))
+        while (true)
         {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var aside = $"{dataFolder}/services_version.unreadable-{stamp}.txt";
-            for (var n = 2; File.Exists(aside); n++) aside = $"{dataFolder}/services_version.unreadable-{stamp}-{n}.txt";
-            File.Move(SavePath, aside);
-            Scene.Log.Warning($"The unreadable save file was kept as {Path.GetFileName(aside)}.");
+            yield return Engine.Wait.Seconds(autoSaveInterval);
+            SaveIfChanged();
         }
-        unreadableOnLoad = false;
     }
+}
+
+/// <summary>A write of the save file that failed: the data folder and the reason, in words a player can act on.</summary>
+public sealed record SaveFailure(string Folder, string Reason)
+{
+    public static SaveFailure Of(string folder, string fileName, Exception e) => new(folder, e switch
+    {
+        UnauthorizedAccessException => "permission denied",
+        DirectoryNotFoundException => "the folder cannot be reached",
+        IOException { HResult: 28 } => "the disk is full",
+        IOException { HResult: 122 } => "the disk quota is used up",
+        IOException { HResult: 30 } => "the disk is read-only",
+        IOException { HResult: 21 } => $"{fileName} is a folder, not a file",
+        IOException { HResult: 17 or 20 } => "the folder's path is taken by a file",
+        IOException { HResult: 5 } => "the disk reported an input/output error",
+        _ => e.Message,
+    });
 }

@@ -23,11 +23,9 @@ public sealed partial class GameManager : Component
     public event Action<int>? SpeedUpdate;
     public event Action<int, string>? LevelUpdate;
     public event Action<float, float>? ProgressUpdate;
-#pragma warning disable CS0067 // raised by the timed boosts when they start
     public event Action<float>? BoostUpdate;
     public event Action<float>? MinerUpdate;
     public event Action<float>? AutopickaxeUpdate;
-#pragma warning restore CS0067
     public event Action<bool>? OnTutorial;
 
     public Save save = new();
@@ -121,13 +119,16 @@ public sealed partial class GameManager : Component
         }
     }
 
-    /// <summary>The income per second; a write multiplies it by the speed factor of that moment.</summary>
+    /// <summary>
+    /// The income per second; a write multiplies it by the speed factor of that moment. It never goes
+    /// below zero: a negative income would drain the coins while the player is away.
+    /// </summary>
     public int AutoCraftCount
     {
         get => autoCraftCount.GetValue();
         set
         {
-            var w = Saturating.Multiply(value, Speed);
+            var w = Math.Max(0, Saturating.Multiply(value, Speed));
             autoCraftCount = Mask(w);
             save.autocraft = w;
             AutoCraftUpdate?.Invoke(ReturnNumber(w));
@@ -176,7 +177,8 @@ public sealed partial class GameManager : Component
         }
     }
 
-    public string PickaxeCount => ReturnNumber(minedCountTemp);
+    /// <summary>The tap amount in use (doubled while double coins runs), in the count format.</summary>
+    public string PickaxeCount => ReturnNumber(TapAmount);
 
     public List<ItemsUpgradeSave> UpgradesSave
     {
@@ -195,15 +197,16 @@ public sealed partial class GameManager : Component
     /// <summary>One press of the mining button at the given power: the tap amount plus that share of it.</summary>
     public string CraftCoins(float power)
     {
-        var p = minedCountTemp * power;
+        var amount = TapAmount;
+        var p = amount * power;
         var r = (int)MathF.Round(p, MidpointRounding.ToEven);
-        pickaxeAddValue = Saturating.Add(minedCountTemp, r);
+        pickaxeAddValue = Saturating.Add(amount, r);
         CoinsCount = Saturating.Add(CoinsCount, pickaxeAddValue);
         return ReturnNumber(pickaxeAddValue);
     }
 
     /// <summary>One hit of the automatic pickaxe: the tap amount without power.</summary>
-    public void CraftCoins() => CoinsCount = Saturating.Add(CoinsCount, minedCountTemp);
+    public void CraftCoins() => CoinsCount = Saturating.Add(CoinsCount, TapAmount);
 
     public void AddCoins(int count) => CoinsCount = Saturating.Add(CoinsCount, count);
 
@@ -227,15 +230,7 @@ public sealed partial class GameManager : Component
     protected override void OnStart()
     {
         password = Encrypt(connectUrl, key);
-        try
-        {
-            save = LoadData();
-        }
-        catch (Exception e)
-        {
-            NoteUnreadableFile(e);
-            Setup();
-        }
+        save = LoadData();
 
         if (save.levelreward <= 0)
         {
@@ -243,6 +238,8 @@ public sealed partial class GameManager : Component
         }
         else
         {
+            // The level reward's base comes back first, so the reward shown for the saved level is its own.
+            levelMinReward = save.levelreward;
             Tutorial = save.tutorial;
             CurrentHouse = save.currentHouse;
             CoinsCount = save.coins;
@@ -253,9 +250,9 @@ public sealed partial class GameManager : Component
             Mute = save.mute;
             Speed = 1;
             minedCountTemp = save.minedCount;
-            levelMinReward = save.levelreward;
         }
         StartTask(AutoCraft());
+        StartTask(AutoSave());
     }
 
     /// <summary>A new game.</summary>
@@ -280,23 +277,25 @@ public sealed partial class GameManager : Component
     {
         while (true)
         {
-            yield return Wait.Seconds(autoCraftTimeout);
+            yield return Engine.Wait.Seconds(autoCraftTimeout);
             CoinsCount = Saturating.Add(CoinsCount, AutoCraftCount);
         }
     }
 
     protected override void OnFocusChanged(bool focused)
     {
-        if (!focused) SaveData(save);
+        if (!focused) SaveIfChanged();
     }
 
+    /// <summary>A pause (a minimised window) saves as a focus loss does: the game may never come back.</summary>
     protected override void OnPauseChanged(bool paused)
     {
-        if (!paused && social.IsInitialized) social.ActivateApp();
+        if (paused) SaveIfChanged();
+        else if (social.IsInitialized) social.ActivateApp();
     }
 
     /// <summary>Closing the game writes the save as well, so nothing since the last focus loss is lost.</summary>
-    protected override void OnQuit() => SaveData(save);
+    protected override void OnQuit() => SaveIfChanged();
 
     protected override void OnTeardown()
     {

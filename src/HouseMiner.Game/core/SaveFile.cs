@@ -22,7 +22,14 @@ public static class SaveCipher
         return Convert.ToBase64String(cipher);
     }
 
-    /// <summary>The inverse of <see cref="Encrypt"/>: the whole plaintext as UTF-8, trailing NUL characters removed.</summary>
+    // Bytes that are not UTF-8 (a wrong password, a damaged file) must fail here: decoded leniently they
+    // would become U+FFFD, garble a key and leave its field silently at 0.
+    internal static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// The inverse of <see cref="Encrypt"/>: the whole plaintext as UTF-8, trailing NUL characters removed.
+    /// A plaintext that is not UTF-8 is a <see cref="DecoderFallbackException"/>.
+    /// </summary>
     public static string Decrypt(string value, string password, string key, string salt, int keyLength)
     {
         var cipher = Convert.FromBase64String(value);
@@ -31,7 +38,7 @@ public static class SaveCipher
         using var aes = Aes.Create();
         aes.Key = DeriveKey(password, salt, keyLength);
         var plain = aes.DecryptCbc(cipher, Encoding.UTF8.GetBytes(key), PaddingMode.None);
-        return Encoding.UTF8.GetString(plain).TrimEnd('\0');
+        return StrictUtf8.GetString(plain).TrimEnd('\0');
     }
 
     private static byte[] DeriveKey(string password, string salt, int keyLength) =>
@@ -121,7 +128,7 @@ public static class SaveContainer
         public string Utf8(int length)
         {
             Need(length, "text");
-            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(data, at, length);
+            var text = SaveCipher.StrictUtf8.GetString(data, at, length);
             at += length;
             return text;
         }

@@ -20,6 +20,11 @@ public sealed class BuildedItem : Component
     public int x;
     public int y;
 
+    /// <summary>The progress bar, and the line that takes its place while the element before is unfinished.</summary>
+    public SceneObject progressBar = null!;
+    public SceneObject blockedLine = null!;
+    public Label blockedTxt = null!;
+
     /// <summary>The completed form: picture and caption, no button.</summary>
     public void Init(int _x, int _y, Sprite _sprite, string _title)
     {
@@ -58,6 +63,23 @@ public sealed class BuildedItem : Component
         action.Interactable = _btnstate;
     }
 
+    /// <summary>
+    /// Says why the element cannot be bought yet: "Finish <paramref name="_previous"/> first" in the place of
+    /// the progress bar, or the bar again when <paramref name="_previous"/> is null. A row held back by an
+    /// unfinished element then no longer looks like one the player cannot afford.
+    /// </summary>
+    public void ShowBlockedBy(string? _previous)
+    {
+        if (shownBlocking && ReferenceEquals(_previous, blockedBy)) return;
+        shownBlocking = true;
+        blockedBy = _previous;
+        progressBar.SetActive(_previous == null);
+        blockedLine.SetActive(_previous != null);
+        if (_previous != null) blockedTxt.Text = "Finish " + _previous + " first";
+    }
+
+    private bool shownBlocking;
+    private string? blockedBy;
     private float shownProgress = float.NaN;
     private int shownMax;
     private string? shownPerSecond;

@@ -17,12 +17,16 @@ public static class ConstructionList
     {
         var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom);
         Box(bottom, Palette.Dark, 0, blocks: true);
+        menu.building = bottom;
 
         // Seen when a finished house hides its construction list.
-        var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 120);
-        Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "House complete!", 30, TextAlign.Center, Palette.Gold);
-        Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "It turns on its own. Pick another house to build.", 19,
+        var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 160);
+        var panel = done.AddComponent<HouseDonePanel>();
+        panel.headline = Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "House complete!", 30, TextAlign.Center, Palette.Gold);
+        panel.detail = Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "It turns on its own. Pick another house to build.", 19,
             TextAlign.Center, Palette.SoftWhite, bold: false);
+        panel.hint = Text(Node(scene, done, "Line3", 0, 94, Width - 40, 36), "", 17, TextAlign.Center, Palette.Grey, bold: false);
+        menu.houseDone = panel;
 
         menu.activeHouse = new Sprite("tab_active");
         menu.disableHouse = new Sprite("tab_inactive");

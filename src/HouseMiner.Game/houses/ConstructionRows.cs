@@ -21,6 +21,13 @@ public static class ConstructionRows
         fill.FillMethod = FillMethod.Horizontal;
         item.progress = fill;
         item.progressTxt = Text(Stretch(scene, bar, "Count"), "", 16, TextAlign.Center, Rgba.White, outline: true);
+        item.progressBar = bar;
+
+        var blocked = Node(scene, row, "Blocked", 92, 40, 246, 28);
+        Picture(Node(scene, blocked, "Lock", 0, 3, 22, 22), "lock");
+        item.blockedTxt = TextNode(scene, blocked, "Reason", 28, 0, 218, 28, "", 16, TextAlign.Left, BonusText, bold: false);
+        item.blockedLine = blocked;
+        blocked.SetActive(false);
 
         Picture(Node(scene, row, "IncomeIcon", 92, 71, 22, 22), "coin_small");
         item.persecond = TextNode(scene, row, "Income", 118, 68, 210, 28, "", 18, TextAlign.Left, IncomeText);
@@ -39,7 +46,7 @@ public static class ConstructionRows
         item.icon = icon;
         item.title = title;
         TextNode(scene, row, "Done", 92, 48, 236, 36, "Built", 18, TextAlign.Left, IncomeText, bold: false);
-        Badge(scene, row, "✓ COMPLETE");
+        DoneMark(scene, row, "✓ COMPLETE");
         return row;
     });
 }

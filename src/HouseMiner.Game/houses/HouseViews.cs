@@ -7,7 +7,8 @@ namespace HouseMiner.Game;
 
 /// <summary>
 /// Lays out the 3D side of the screen: every house of the catalogue under the object tagged "Houses",
-/// its catalogue entry for the screen, the camera framing of each house, and the construction dust.
+/// its catalogue entry for the screen, the camera framing of each house (what stands of it), and the
+/// construction dust.
 /// </summary>
 public static class HouseViews
 {
@@ -22,7 +23,6 @@ public static class HouseViews
             var def = houses[i];
             var built = HouseSceneFactory.Build(scene, root, def, i);
             built.HouseScene.SetActive(false);
-            Frame(camera, built);
             var info = new HousesInfo
             {
                 title = def.Title,
@@ -52,6 +52,7 @@ public static class HouseViews
                 });
             }
             menu.housesInf.Add(info);
+            camera.SetFraming(info.houseBaked, new HouseFraming(info, def).Frame);
         }
 
         var dust = scene.CreateObject("Dust", root);
@@ -66,36 +67,5 @@ public static class HouseViews
         menu.dustParticles = particles;
         menu.build = new AudioClip("build");
         menu.completed = new AudioClip("completed");
-    }
-
-    /// <summary>
-    /// Chooses the camera's distance so the whole finished house fits between the header and the mining
-    /// button: its bounding sphere within the band of the view that the interface leaves free.
-    /// </summary>
-    private static void Frame(OrbitCamera camera, BuiltHouse house)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        foreach (var filter in house.Elements[^1].BackedMesh.GetComponentsInChildren<MeshFilter>(includeInactive: true))
-        {
-            if (filter.SharedMesh == null) continue;
-            var m = filter.Owner.Transform.LocalToWorld;
-            foreach (var v in filter.SharedMesh.Vertices)
-            {
-                var w = Vector3.Transform(v, m);
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-        }
-        if (min.X > max.X) return;
-        var baked = house.HouseBaked.Transform.WorldPosition;
-        var halfWidth = MathF.Max(MathF.Max(MathF.Abs(min.X - baked.X), MathF.Abs(max.X - baked.X)),
-            MathF.Max(MathF.Abs(min.Z - baked.Z), MathF.Abs(max.Z - baked.Z)));
-        var height = max.Y - baked.Y;
-        var radius = MathF.Sqrt(halfWidth * halfWidth + height * height / 4);
-        const float freeBand = 0.22f; // tangent of the half-angle of the band between header and mining button
-        var distance = radius / freeBand;
-        // Looking a little below the middle lifts the house above the mining button.
-        camera.SetFraming(house.HouseBaked, distance, height / 2 - 0.05f * distance);
     }
 }

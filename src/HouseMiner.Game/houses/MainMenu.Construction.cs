@@ -21,6 +21,8 @@ public sealed partial class MainMenu
     public MeshCombine meshBacker = null!;
     public Upgrades upgradesComponent = null!;
     public OrbitCamera cameraController = null!;
+    /// <summary>The message seen where a finished house's construction list was.</summary>
+    public HouseDonePanel houseDone = null!;
 
     /// <summary>Buys the next piece of element <paramref name="y"/> of house <paramref name="x"/>: pay, step, store.</summary>
     public void BuildAction(int x, int y)
@@ -42,7 +44,8 @@ public sealed partial class MainMenu
             dustTransform.WorldPosition = justBuilt.Transform.WorldPosition;
             dustParticles.Play();
             if (vibration) VibrationManager.Haptic(HapticTypes.LightImpact, false);
-            // The tutorial's last step (a piece that leaves its element incomplete) is reported here once it exists.
+            // Only a piece that leaves its element unfinished ends the tutorial.
+            NextStepTutorial(5);
         }
         else
         {
@@ -51,12 +54,15 @@ public sealed partial class MainMenu
                 scrollRect.ScrollIntoView(next.Owner);
             audioSourcePix.PlayOneShot(completed);
             if (vibration) VibrationManager.Haptic(HapticTypes.MediumImpact, false);
+            // The piece that finishes the whole house leaves none to end the tutorial with, so it ends it.
+            if (house.housesItems[^1].IsComplete) NextStepTutorial(5);
         }
 
         cameraController.Focus(house.houseBaked, justBuilt);
         var houseComplete = house.housesItems[^1].IsComplete;
         cameraController.AutoRotate = houseComplete;
         itemsPanel.SetActive(!houseComplete);
+        if (houseComplete) houseDone.Show(housesInf);
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);
@@ -137,11 +143,12 @@ public sealed partial class MainMenu
 
             if (!complete && item.temp != null)
             {
-                var amount = item.persecond + item.currentProgress;
+                var amount = Saturating.Add(item.persecond, item.currentProgress);
                 var coefficient = upgradesComponent.GetCoef(item.upgradeType, amount);
                 var open = item.price <= count && (j == 0 || items[j - 1].IsComplete);
                 item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(item.price),
-                    GameManager.ReturnNumber(amount + coefficient), open);
+                    GameManager.ReturnNumber(Saturating.Add(amount, coefficient)), open);
+                item.temp.ShowBlockedBy(j > 0 && !items[j - 1].IsComplete ? items[j - 1].title : null);
             }
         }
         if (!isUI) UpdateCoef();
@@ -152,13 +159,14 @@ public sealed partial class MainMenu
     {
         var h = currentHouseTemp;
         if (h < 0 || h >= housesInf.Count) return;
+        // The sums stop at the ends of the 32-bit range, as the counters do, instead of wrapping negative.
         var total = 0;
         foreach (var item in housesInf[h].housesItems)
         {
-            var amount = item.persecond + item.currentProgress;
-            total += amount + upgradesComponent.GetCoef(item.upgradeType, amount);
+            var amount = Saturating.Add(item.persecond, item.currentProgress);
+            total = Saturating.Add(total, Saturating.Add(amount, upgradesComponent.GetCoef(item.upgradeType, amount)));
         }
-        total += upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total);
+        total = Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total));
         Game.AutoCraftCount = total;
     }
 
@@ -202,7 +210,7 @@ public sealed partial class MainMenu
                     row = buildItemProcessed.Clone(Scene);
                     row.GetComponent<BuildedItem>()!.Init(i, j, item.icon, item.title, item.currentProgress,
                         item.elements.Length, GameManager.ReturnNumber(item.price),
-                        GameManager.ReturnNumber(item.persecond + item.currentProgress), coins >= item.price, this);
+                        GameManager.ReturnNumber(Saturating.Add(item.persecond, item.currentProgress)), coins >= item.price, this);
                 }
                 else
                 {

@@ -57,6 +57,7 @@ public sealed partial class MainMenu
                         cameraController.Focus(house.houseBaked, Piece(item, item.currentProgress - 1));
                         cameraController.AutoRotate = true;
                         itemsPanel.SetActive(false);
+                        houseDone.Show(housesInf);
                     }
                 }
 

@@ -2,12 +2,30 @@ using System.Numerics;
 
 namespace HouseMiner.Game;
 
-/// <summary>What a shape rule works from: the house's plan and openings, its own fields and its materials.</summary>
-internal sealed record ShapeContext(HousePlan Plan, IReadOnlyList<Opening> Openings, CatalogueFields Fields, int MaterialCount)
+/// <summary>
+/// What a shape rule works from: the house's plan and openings, its own fields, its materials, and what
+/// the rules of the house's earlier elements left for it.
+/// </summary>
+internal sealed record ShapeContext(HousePlan Plan, IReadOnlyList<Opening> Openings, CatalogueFields Fields, int MaterialCount,
+    HouseShapes House)
 {
     /// <summary>The given material slot, or the last one the element has (a second material is optional).</summary>
     public int Slot(int wanted) => Math.Min(wanted, MaterialCount - 1);
 }
+
+/// <summary>What the rules of one house's elements pass on to the rules after them, in building order.</summary>
+internal sealed class HouseShapes
+{
+    /// <summary>How the walls were laid, once a wall rule has run; the roof's gables go on with them.</summary>
+    public WallCourses? Walls { get; set; }
+}
+
+/// <summary>
+/// The courses of the walls: how many and how high, the length of a unit (infinite for whole logs), its
+/// shape and label, the joint left between units, and how far the crossing courses reach past the corners.
+/// </summary>
+internal sealed record WallCourses(int Count, float CourseHeight, float UnitLength, PieceShape Shape, string Label, float Gap,
+    float Overhang);
 
 /// <summary>A named way of laying out the pieces of an element, and how many materials it takes.</summary>
 internal sealed record ShapeRule(string Name, int MinMaterials, int MaxMaterials, Func<ShapeContext, List<PieceLayout>> Layout);
@@ -149,6 +167,8 @@ internal static partial class ShapeRules
         var plan = c.Plan;
         var count = Math.Max(1, (int)MathF.Round(plan.WallHeight / courseHeight));
         var h = plan.WallHeight / count;
+        var walls = new WallCourses(count, h, unitLength, shape, label, gap, overhang);
+        c.House.Walls = walls;
         var pieces = new List<PieceLayout>();
         for (var course = 0; course < count; course++)
         {
@@ -157,14 +177,11 @@ internal static partial class ShapeRules
             foreach (var side in SidesInBuildingOrder)
             {
                 var frame = SideFrame.Of(plan, side);
-                var crossing = (course % 2 == 0) == frame.RunsAlongX;
-                var runFrom = crossing ? -frame.HalfLength - overhang : -frame.HalfLength + plan.WallThickness;
+                var (runFrom, gridStart, crossing) = CourseRun(plan, walls, frame, course);
                 var runTo = -runFrom;
                 var holes = c.Openings
                     .Where(o => o.Side == side && MathF.Min(o.Top, y1) - MathF.Max(o.Bottom, y0) > h / 2)
                     .Select(o => (o.From, o.To));
-                // Alternate courses move the joints half a brick over.
-                var gridStart = runFrom + (course % 2 == 1 ? unitLength / 2 : 0);
                 foreach (var (a, b) in Subtract(runFrom, runTo, holes, minLength: 0.12f))
                 foreach (var (from, to) in Cut(a, b, gridStart, unitLength))
                 {
@@ -178,12 +195,26 @@ internal static partial class ShapeRules
         return pieces;
     }
 
+    /// <summary>
+    /// Where course <paramref name="course"/> of a wall starts and where its grid of units starts. The front
+    /// and back cross the corners on even courses, the sides on odd ones, and alternate courses move the
+    /// joints half a unit over, so the bond runs on wherever the course is continued.
+    /// </summary>
+    private static (float RunFrom, float GridStart, bool Crossing) CourseRun(HousePlan plan, WallCourses walls, SideFrame frame, int course)
+    {
+        var crossing = (course % 2 == 0) == frame.RunsAlongX;
+        var runFrom = crossing ? -frame.HalfLength - walls.Overhang : -frame.HalfLength + plan.WallThickness;
+        return (runFrom, runFrom + (course % 2 == 1 ? walls.UnitLength / 2 : 0), crossing);
+    }
+
     // ---- Roof -----------------------------------------------------------------------------------
 
     /// <summary>
-    /// A gable roof: the two triangular gables first, then the tiles in rows from the eaves up, a row on
-    /// one slope and then the same row on the other, then the caps along the ridge. The second material,
-    /// when given, is for the gables and the ridge.
+    /// A gable roof: the two gables first, then the tiles in rows from the eaves up, a row on one slope and
+    /// then the same row on the other, then the caps along the ridge. The gables go on with the walls'
+    /// courses (logs or bricks in the same bond) up under the slopes, over a triangle set back a little that
+    /// closes the steps the courses leave at the slope; without walls before them they are plain triangles.
+    /// The second material, when given, is for the gables and the ridge (the catalogue gives the walls' own).
     /// </summary>
     private static List<PieceLayout> RoofTiles(ShapeContext c)
     {
@@ -212,7 +243,9 @@ internal static partial class ShapeRules
 
         var pieces = new List<PieceLayout>();
         var slot = c.Slot(1);
-        if (gables)
+        if (gables && c.House.Walls is { } walls)
+            pieces.AddRange(GableCourses(plan, walls, ridgeAlongX, rise, slot));
+        else if (gables)
             foreach (var end in new[] { -1f, 1f })
                 pieces.Add(new("Gable", PieceShape.Prism,
                     along * end * (halfAlong - plan.WallThickness / 2) + Vector3.UnitY * (top + rise / 2),
@@ -239,9 +272,10 @@ internal static partial class ShapeRules
             var middle = eave - down * (row + 0.5f) * rowLength + normal * lift;
             for (var col = 0; col < columns; col++)
             {
-                var centre = middle + along * (-length / 2 + (col + 0.5f) * tileWidth);
-                pieces.Add(new("Tile", PieceShape.Box, centre,
-                    new(tileWidth - 0.02f, thickness, rowLength * 1.12f), turn));
+                // Tiles of a row meet edge to edge, with no seam to see the sky through; every other one
+                // sits a hair higher, so their faces never share a plane and the joint still shows.
+                var centre = middle + along * (-length / 2 + (col + 0.5f) * tileWidth) + normal * (TileStep * (col % 2));
+                pieces.Add(new("Tile", PieceShape.Box, centre, new(tileWidth, thickness, rowLength * 1.12f), turn));
             }
         }
 
@@ -253,11 +287,53 @@ internal static partial class ShapeRules
             {
                 var centre = along * (-length / 2 + (col + 0.5f) * tileWidth) + Vector3.UnitY * (top + rise + capHeight / 2);
                 pieces.Add(new("RidgeCap", PieceShape.Prism, centre,
-                    new(thickness * 7, capHeight, tileWidth - 0.01f), gableTurn, slot));
+                    new(thickness * 7, capHeight, tileWidth), gableTurn, slot));
             }
         }
         return pieces;
     }
+
+    /// <summary>How much higher every other tile of a row sits than its neighbours.</summary>
+    public const float TileStep = 0.006f;
+
+    /// <summary>
+    /// The two gables in the walls' courses, course by course from the top of the walls, one end and then
+    /// the other: each course as long as the gable is wide at its top, so it stays under the slopes. Then
+    /// the backing triangles, set into the middle of the wall, which close the steps at the slopes.
+    /// </summary>
+    private static List<PieceLayout> GableCourses(HousePlan plan, WallCourses walls, bool ridgeAlongX, float rise, int slot)
+    {
+        var ends = ridgeAlongX ? new[] { WallSide.Left, WallSide.Right } : new[] { WallSide.Front, WallSide.Back };
+        var pieces = new List<PieceLayout>();
+        var h = walls.CourseHeight;
+        for (var g = 0; ; g++)
+        {
+            var course = walls.Count + g;
+            var top = (g + 1) * h;
+            var halfWidth = SideFrame.Of(plan, ends[0]).HalfLength * (1 - top / rise);
+            // The last bit under the ridge, too short for a fair unit, is left to the backing.
+            if (halfWidth * 2 < 0.6f * MathF.Min(walls.UnitLength, 3 * h)) break;
+            foreach (var side in ends)
+            {
+                var frame = SideFrame.Of(plan, side);
+                var (_, gridStart, _) = CourseRun(plan, walls, frame, course);
+                foreach (var (from, to) in Cut(-halfWidth, halfWidth, gridStart, walls.UnitLength))
+                    pieces.Add(frame.Place(walls.Label, walls.Shape, (from + to) / 2, plan.WallTop + g * h + h / 2, 0,
+                        new(to - from - walls.Gap, h - walls.Gap, plan.WallThickness), slot));
+            }
+        }
+        foreach (var side in ends)
+        {
+            var frame = SideFrame.Of(plan, side);
+            // A prism stands across its own x axis, which the frame lays along the wall.
+            pieces.Add(frame.Place("Gable", PieceShape.Prism, 0, plan.WallTop + rise / 2, 0,
+                new(2 * frame.HalfLength, rise, plan.WallThickness * GableBacking), slot));
+        }
+        return pieces;
+    }
+
+    /// <summary>The backing triangle of a gable is this share of the wall's thickness, so the courses stand proud of it.</summary>
+    public const float GableBacking = 0.6f;
 
     // ---- Geometry shared by the rules -----------------------------------------------------------
 

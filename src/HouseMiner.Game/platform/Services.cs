@@ -58,4 +58,10 @@ public sealed class GameServices
     public required ISocial Social { get; init; }
     public required IAdMediation Ads { get; init; }
     public required AdKeys AdKeys { get; init; }
+
+    // The daily gift's: its two stored entries, the device's clock, the time service and the reminder.
+    public required IPreferenceStore Preferences { get; init; }
+    public required ILocalClock Clock { get; init; }
+    public required ITimeService TimeService { get; init; }
+    public required ILocalNotifications Notifications { get; init; }
 }

@@ -12,6 +12,7 @@ public static class Header
     {
         var header = Node(scene, canvas, "Header", 8, 8, Width - 16, 92);
         Box(header, Palette.Panel, 18, blocks: true);
+        menu.header = header;
 
         Picture(Node(scene, header, "CoinIcon", 14, 10, 36, 36), "coin");
         menu.coinsCountTxt = TextNode(scene, header, "Coins", 56, 6, 150, 44, "0", 32, TextAlign.Left, Palette.Gold);

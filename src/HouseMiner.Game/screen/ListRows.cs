@@ -6,7 +6,7 @@ namespace HouseMiner.Game;
 
 /// <summary>
 /// The parts that the rows of every list share: the row with its icon and title, the buy button, the
-/// completed badge and the sparkles of a purchase. Rows are 524 by 100 reference pixels.
+/// mark of a finished row and the sparkles of a purchase. Rows are 524 by 100 reference pixels.
 /// </summary>
 public static class ListRows
 {
@@ -39,12 +39,12 @@ public static class ListRows
         return (button, price);
     }
 
-    public static void Badge(Scene scene, SceneObject row, string text)
-    {
-        var badge = Node(scene, row, "Badge", 344, 26, 170, 48);
-        Box(badge, Palette.Green.WithAlpha(0.18f), 24);
-        Text(Stretch(scene, badge, "Text"), text, 19, TextAlign.Center, IncomeText);
-    }
+    /// <summary>
+    /// The mark of a finished row where the buy button was: plain text on the row, with nothing around it
+    /// that could pass for a button, since there is nothing left to press.
+    /// </summary>
+    public static void DoneMark(Scene scene, SceneObject row, string text) =>
+        TextNode(scene, row, "DoneMark", 344, 26, 160, 48, text, 20, TextAlign.Right, IncomeText);
 
     public static ParticleSystem Sparkles(Scene scene, SceneObject button)
     {

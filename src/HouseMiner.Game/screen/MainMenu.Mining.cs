@@ -31,7 +31,7 @@ public sealed partial class MainMenu
     public void CraftUp()
     {
         craftBtnAnimation.SetBool("click", false);
-        // The tutorial's step from 1 to 2 is reported here once the tutorial exists.
+        if (tutorialCurrentStep >= 1) NextStepTutorial(2);
     }
 
     /// <summary>The bar sinks by a share of itself every frame (per frame, not per second).</summary>

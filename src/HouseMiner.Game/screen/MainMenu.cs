@@ -35,6 +35,7 @@ public sealed partial class MainMenu : Component
     {
         audioSourcePix = Owner.GetComponent<AudioSource>()!;
         upgradesComponent = Owner.GetComponent<Upgrades>()!;
+        dailyGift = Owner.GetComponent<DailyGift>()!;
         scrollRectBuilds = unlockPanel.GetComponentsInChildren<ScrollView>()[0];
         cameraController = Scene.FindComponent<OrbitCamera>()!;
         meshBacker = Scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!;
@@ -45,7 +46,16 @@ public sealed partial class MainMenu : Component
         game.GemUpdate += GemText;
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
-        // The level, boost and daily-gift handlers join this list, in that order, with their features.
+        game.LevelUpdate += LevelText;
+        game.ProgressUpdate += ProgressLvl;
+        game.BoostUpdate += Boosted;
+        game.MinerUpdate += MinedBoost;
+        game.AutopickaxeUpdate += Autopick;
+        game.OnTutorial += GiftActivate;
+        // Beyond the value handlers: the income follows the end of the speed boost in the same step, and
+        // the gem offers of an open panel follow the gems held.
+        game.SpeedBoostEnded += UpdateCoef;
+        game.GemUpdate += RefreshGemOffers;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -57,8 +67,11 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
-        SwitchPanel(Game.CurrentHouse);
-        // The present, and the tutorial's start with its hold on the camera, join here with their features.
+        // A damaged file may name a house the catalogue does not have; the first house is shown instead.
+        SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
+        StartTask(ShowPresent());
+        // After the house is shown: while the tutorial runs the shown house cannot change.
+        StartTutorial();
         adCounter = 0;
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
@@ -92,12 +105,19 @@ public sealed partial class MainMenu : Component
         game.GemUpdate -= GemText;
         game.SpeedUpdate -= SpeedText;
         game.AutoCraftUpdate -= AutoCraftText;
+        game.LevelUpdate -= LevelText;
+        game.ProgressUpdate -= ProgressLvl;
+        game.BoostUpdate -= Boosted;
+        game.MinerUpdate -= MinedBoost;
+        game.AutopickaxeUpdate -= Autopick;
+        game.OnTutorial -= GiftActivate;
+        game.SpeedBoostEnded -= UpdateCoef;
+        game.GemUpdate -= RefreshGemOffers;
     }
 
+    /// <summary>A tutorial left unfinished is reported with the step it reached.</summary>
     protected override void OnQuit()
     {
-        if (tutorialCurrentStep > 0)
-            analytics.ProgressionEvent(ProgressionStatus.Complete, "tutorial", "false",
-                "Current step: " + tutorialCurrentStep.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (tutorialCurrentStep > 0) LogCompletedTutorialEvent("tutorial", false, tutorialCurrentStep);
     }
 }

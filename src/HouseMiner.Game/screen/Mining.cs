@@ -8,14 +8,20 @@ namespace HouseMiner.Game;
 /// <summary>Lays out the mining button with its splash text, pickaxe particles and power bar.</summary>
 public static class Mining
 {
+    /// <summary>The top of the mining button, in reference pixels; the 3D view shows the house above it.</summary>
+    public const float Top = 456;
+
     public static Button Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         const float size = 132;
         var x = (Width - size) / 2;
-        const float y = 456;
+        const float y = Top;
+        // One group, so that a popup panel hides the whole mining area.
+        var area = Stretch(scene, canvas, "MiningArea");
+        menu.particlesPanel = area;
 
         // The splash text rises and fades after every press.
-        var splash = Node(scene, canvas, "Splash", x - 60, y - 56, size + 120, 48);
+        var splash = Node(scene, area, "Splash", x - 60, y - 56, size + 120, 48);
         var splashText = Text(splash, "", 36, TextAlign.Center, Palette.Gold, outline: true);
         var splashLayout = splash.GetComponent<RectLayout>()!;
         var splashAnimator = splash.AddComponent<Animator>();
@@ -32,9 +38,9 @@ public static class Mining
         menu.splashAnimation = splashAnimator;
 
         // A soft glow behind the rock, then the rock itself as the button's face, the pickaxe over it.
-        var glow = Box(Node(scene, canvas, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));
+        var glow = Box(Node(scene, area, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));
         glow.Round = true;
-        var buttonObject = Node(scene, canvas, "MiningButton", x, y, size, size);
+        var buttonObject = Node(scene, area, "MiningButton", x, y, size, size);
         var face = Picture(buttonObject, "ore");
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = face;
@@ -56,7 +62,7 @@ public static class Mining
         menu.pickaxeParticles = particles;
 
         // The power bar under the button.
-        var barBack = Node(scene, canvas, "PowerBar", x - 24, y + size + 8, size + 48, 16);
+        var barBack = Node(scene, area, "PowerBar", x - 24, y + size + 8, size + 48, 16);
         Box(barBack, Palette.Dark.WithAlpha(0.8f), 8);
         var fill = Stretch(scene, barBack, "Fill", 3);
         var fillImage = Box(fill, Palette.Gold, 5);

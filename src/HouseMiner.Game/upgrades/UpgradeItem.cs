@@ -4,7 +4,7 @@ using HouseMiner.Engine;
 namespace HouseMiner.Game;
 
 /// <summary>
-/// An upgrade row: picture, caption, the bonus line ("+15% to ..."), the price of the next coin step,
+/// An upgrade row: picture, caption, the bonus line ("+15% to ...", the bonus the upgrade gives now), the price of the next coin step,
 /// and either the coin button or the video button. It forwards both taps to the upgrade step.
 /// </summary>
 public sealed class UpgradeItem : Component
@@ -18,6 +18,10 @@ public sealed class UpgradeItem : Component
     public ParticleSystem particleEffect = null!;
     public string subTemp = "";
     public int id;
+
+    /// <summary>The two faces of the video button: the offer, and "no video" when none can be shown.</summary>
+    public SceneObject videoOffer = null!;
+    public SceneObject noVideo = null!;
 
     private float shownValue = float.NaN;
 
@@ -52,6 +56,17 @@ public sealed class UpgradeItem : Component
         price.Text = _price;
         action.Owner.SetActive(!_isReward);
         reward.Owner.SetActive(_isReward);
+    }
+
+    /// <summary>
+    /// Shows whether a video can be watched now. Without one the video button looks disabled and says
+    /// "no video", so a step that needs a video does not look like an offer that does nothing.
+    /// </summary>
+    public void ShowVideoAvailable(bool available)
+    {
+        reward.Interactable = available;
+        videoOffer.SetActive(available);
+        noVideo.SetActive(!available);
     }
 
     public void PlayEffect() => particleEffect.Play();

@@ -22,11 +22,19 @@ public static class UpgradeRows
         item.price = coin.Price;
 
         var video = ButtonNode(scene, row, "Video", 344, 14, 170, 72, Palette.Violet);
-        Picture(Node(scene, video.Owner, "VideoIcon", 14, 18, 36, 36), "video");
-        TextNode(scene, video.Owner, "Caption", 54, 6, 108, 30, "WATCH", 18);
-        TextNode(scene, video.Owner, "Free", 54, 34, 108, 30, "FREE", 20, TextAlign.Center, Palette.Gold);
+        // Two faces: the offer of a video, and the reason it cannot be taken when none can be shown.
+        var offer = Stretch(scene, video.Owner, "Offer");
+        Picture(Node(scene, offer, "VideoIcon", 14, 18, 36, 36), "video");
+        TextNode(scene, offer, "Caption", 54, 6, 108, 30, "WATCH", 18);
+        TextNode(scene, offer, "Free", 54, 34, 108, 30, "FREE", 20, TextAlign.Center, Palette.Gold);
+        var none = Stretch(scene, video.Owner, "NoVideo");
+        Picture(Node(scene, none, "VideoIcon", 14, 18, 36, 36), "video", Rgba.White.WithAlpha(0.45f));
+        TextNode(scene, none, "Caption", 54, 6, 108, 60, "NO VIDEO", 18, TextAlign.Center, Palette.SoftWhite);
+        none.SetActive(false);
         video.Owner.SetActive(false);
         item.reward = video;
+        item.videoOffer = offer;
+        item.noVideo = none;
 
         item.particleEffect = Sparkles(scene, coin.Button.Owner);
         return row;
@@ -39,7 +47,7 @@ public static class UpgradeRows
         item.icon = icon;
         item.title = title;
         TextNode(scene, row, "Done", 92, 48, 236, 36, "Fully upgraded", 18, TextAlign.Left, IncomeText, bold: false);
-        Badge(scene, row, "✓ MAX");
+        DoneMark(scene, row, "✓ MAX");
         return row;
     });
 }

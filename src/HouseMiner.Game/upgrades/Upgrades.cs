@@ -51,6 +51,20 @@ public sealed class Upgrades : Component
         if (GameManager.instance is { } game) game.CoinsUpdate -= LoadUpgrades;
     }
 
+    /// <summary>Whether the rows show that a video can be watched; null until the list is first seen.</summary>
+    private bool? videoShown;
+
+    protected override void OnFrame(float dt)
+    {
+        // The ad service reports no change of availability, so it is asked while the list is in view.
+        if (!upgradesContainer.ActiveInHierarchy) return;
+        var available = MediationManager.instance?.IsVideoAvailable ?? false;
+        if (available == videoShown) return;
+        videoShown = available;
+        foreach (var item in itemsForUpgrades)
+            if (!item.IsComplete) item.temp?.ShowVideoAvailable(available);
+    }
+
     /// <summary>One step of upgrade <paramref name="id"/>: with coins in the coin zone, for a rewarded video otherwise.</summary>
     public void UpgradeAction(int id)
     {
@@ -107,7 +121,7 @@ public sealed class Upgrades : Component
                 Game.LevelupProgress = Game.LevelupProgress + 375;
                 break;
             case UpgradeType.PICKAXE:
-                Game.PickaxeProgress = (int)MathF.Round(item.currentProgress - 5, MidpointRounding.ToEven);
+                Game.PickaxeProgress = (int)MathF.Round(item.Bonus, MidpointRounding.ToEven);
                 break;
         }
     }
@@ -131,7 +145,7 @@ public sealed class Upgrades : Component
         {
             var item = RestoreFromSave(i);
             if (!item.IsComplete && item.temp != null)
-                item.temp.UpdateItem(item.currentProgress, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
+                item.temp.UpdateItem(item.Bonus, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
         }
     }
 
@@ -156,7 +170,7 @@ public sealed class Upgrades : Component
         foreach (var item in itemsForUpgrades)
         {
             if (item.upgradeType != _type) continue;
-            var c = (item.currentProgress - 5f) * (float)_sec / 100f;
+            var c = item.Bonus * (float)_sec / 100f;
             return (int)MathF.Round(c, MidpointRounding.ToEven);
         }
         return 0;
@@ -183,6 +197,15 @@ public sealed class ItemsForUpgrade
     public float maxProgress;
     public UpgradeType upgradeType;
     public UpgradeItem? temp;
+
+    /// <summary>Progress at which an upgrade starts to pay: progress p gives p − 5 percent.</summary>
+    public const float BonusStart = 5f;
+
+    /// <summary>
+    /// The bonus in percent that the upgrade gives now, as its row shows it. The stored progress counts
+    /// from <see cref="BonusStart"/>, so a new upgrade at progress 5 gives (and shows) 0 %.
+    /// </summary>
+    public float Bonus => currentProgress - BonusStart;
 
     public bool IsComplete => currentProgress >= maxProgress;
 

@@ -9,7 +9,7 @@ public class PlayerStateTests
     [Fact]
     public void A_new_game_starts_with_its_defaults()
     {
-        using var game = TestGame.StartNew();
+        using var game = TestGame.StartNew(tutorial: true);
         var m = game.Manager;
         Assert.Equal((0, 5, 1, 0f, 1, true, 1, false), (m.CoinsCount, m.GemCount, m.Level, m.Progress, m.CurrentHouse, m.Tutorial, m.Speed, m.Mute));
         Assert.Equal(100, m.minedCountTemp);

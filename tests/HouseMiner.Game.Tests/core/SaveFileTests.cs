@@ -156,6 +156,9 @@ public class SaveFileTests
         var otherHeader = (byte[])good.Clone();
         otherHeader[9] = 2;
         var trailing = good.Append((byte)0).ToArray();
+        // "co\xFFins": read leniently, the key is garbled and the coins silently read 0.
+        var notUtf8 = Encoding.UTF8.GetBytes("{\"level\":2,\"levelreward\":7500,\"co\u0001ins\":500}");
+        notUtf8[Array.IndexOf(notUtf8, (byte)1)] = 0xFF;
         return new TheoryData<string, byte[]>
         {
             { "empty", Array.Empty<byte>() },
@@ -169,6 +172,12 @@ public class SaveFileTests
             { "a count of the wrong kind", Wrapped("{\"level\":\"one\",\"levelreward\":7500}") },
             { "a list of the wrong kind", Wrapped("{\"level\":2,\"levelreward\":7500,\"houses\":{}}") },
             { "a foreign password", SaveContainer.Write(SaveCipher.Encrypt(Encoding.UTF8.GetBytes(SaveJson.Write(NewGameRecord())), "someone else", key, salt, 128)) },
+            { "text that is not UTF-8", SaveContainer.Write(SaveCipher.Encrypt(notUtf8, Password(), key, salt, 128)) },
+            { "an empty record", Wrapped("{}") },
+            { "a record without its level reward", Wrapped("{\"level\":3,\"coins\":900,\"gems\":4}") },
+            { "a negative count", Wrapped("{\"level\":3,\"levelreward\":7500,\"coins\":-900}") },
+            { "a negative element progress", Wrapped("{\"level\":3,\"levelreward\":7500,\"houses\":[{\"housesUpgradeData\":[{\"price\":5,\"progress\":-1}],\"unlocked\":true}]}") },
+            { "level 0", Wrapped("{\"level\":0,\"levelreward\":7500}") },
         };
     }
 
@@ -178,7 +187,7 @@ public class SaveFileTests
     {
         var folder = TestGame.NewFolder();
         File.WriteAllBytes(Path.Combine(folder, "services_version.txt"), content);
-        using var game = TestGame.StartIn(folder, ownsFolder: true);
+        using var game = TestGame.StartIn(folder, ownsFolder: true, tutorial: true);
         Assert.Equal((0, 5, 1, true), (game.Manager.CoinsCount, game.Manager.GemCount, game.Manager.Level, game.Manager.Tutorial));
 
         game.LoseFocus();
@@ -194,17 +203,18 @@ public class SaveFileTests
     }
 
     [Fact]
-    public void A_record_without_a_level_reward_starts_a_new_game_and_is_not_kept_aside()
+    public void A_record_the_game_wrote_without_a_level_reward_is_kept_aside_before_the_new_game_replaces_it()
     {
         using var first = TestGame.StartNew();
         first.Manager.CoinsCount = 50;
         first.Manager.save.levelreward = 0;
         first.LoseFocus();
+        var written = first.SaveBytes;
         using var second = first.Restart();
         Assert.Equal(0, second.Manager.CoinsCount);
         Assert.Equal(7500, second.Manager.save.levelreward);
         second.LoseFocus();
-        Assert.Empty(Directory.GetFiles(second.DataFolder, "*unreadable*"));
+        Assert.Equal(written, File.ReadAllBytes(Assert.Single(Directory.GetFiles(second.DataFolder, "*unreadable*"))));
     }
 
     [Fact]

@@ -98,6 +98,37 @@ public class ConstructionTests
     }
 
     [Fact]
+    public void A_row_held_back_by_an_unfinished_element_says_which_to_finish_first()
+    {
+        using var game = TestGame.StartNew();
+        var (first, second, third) = (Element(game, 0, 0), Element(game, 0, 1), Element(game, 0, 2));
+        // The first element is only unaffordable: its row keeps its progress bar.
+        Assert.True(first.temp!.progressBar.ActiveSelf);
+        Assert.False(first.temp.blockedLine.ActiveSelf);
+        Assert.False(second.temp!.progressBar.ActiveSelf);
+        Assert.True(second.temp.blockedLine.ActiveSelf);
+        Assert.Equal($"Finish {first.title} first", second.temp.blockedTxt.Text);
+
+        Complete(game, 0, 0);
+        Assert.True(second.temp.progressBar.ActiveSelf);
+        Assert.False(second.temp.blockedLine.ActiveSelf);
+        Assert.Equal($"Finish {second.title} first", third.temp!.blockedTxt.Text);
+        Assert.True(third.temp.blockedLine.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_finished_row_is_marked_by_text_alone_with_nothing_that_looks_like_a_button()
+    {
+        using var game = TestGame.StartNew();
+        Complete(game, 0, 0);
+        var row = Element(game, 0, 0).temp!.Owner;
+        var mark = row.Children.Single(c => c.Name == "DoneMark");
+        Assert.Equal("✓ COMPLETE", mark.GetComponent<Label>()!.Text);
+        Assert.Empty(mark.GetComponentsInChildren<Image>());
+        Assert.Empty(row.GetComponentsInChildren<Button>());
+    }
+
+    [Fact]
     public void Completing_an_element_puts_a_completed_row_at_the_same_place_and_shows_its_ready_made_mesh()
     {
         using var game = TestGame.StartNew();
@@ -141,6 +172,23 @@ public class ConstructionTests
         Assert.Equal(before + Expected(), game.Manager.CoinsCount);
     }
 
+    [Theory]
+    [InlineData(1, int.MaxValue - 10)] // one element near the top of the range
+    [InlineData(3, 1_000_000_000)]     // three that only overflow together
+    public void Incomes_near_the_end_of_the_range_add_up_to_the_largest_count_instead_of_wrapping_negative(int elements, int progress)
+    {
+        using var first = TestGame.StartNew();
+        first.Manager.CoinsCount = 1000;
+        for (var j = 0; j < elements; j++) first.Manager.save.houses[0].housesUpgradeData[j].progress = progress;
+        first.LoseFocus();
+
+        using var second = first.Restart();
+        Assert.Equal(int.MaxValue, second.Manager.AutoCraftCount);
+        Assert.Equal("2.1B/SEC", second.Menu.autoCountTxt.Text);
+        second.RunFor(3.1f);
+        Assert.Equal(int.MaxValue, second.Manager.CoinsCount);
+    }
+
     [Fact]
     public void Buying_the_last_piece_of_the_house_hides_the_list_and_lets_the_camera_turn_by_itself()
     {
@@ -155,6 +203,41 @@ public class ConstructionTests
         using var next = game.Restart();
         Assert.False(next.Menu.itemsPanel.ActiveSelf);
         Assert.True(next.Main.Camera.AutoRotate);
+    }
+
+    [Fact]
+    public void Once_every_house_stands_the_message_says_so_with_the_totals_instead_of_asking_for_another()
+    {
+        using var game = TestGame.StartNew();
+        var houses = game.Menu.housesInf;
+        // Every house built but for the last piece of the last one.
+        foreach (var item in houses.SelectMany(h => h.housesItems)) item.currentProgress = item.elements.Length;
+        var last = houses[^1].housesItems[^1];
+        last.currentProgress--;
+        game.Menu.BuildsSaves();
+        var panel = game.Menu.houseDone;
+
+        game.Tap(game.Main.HouseTabs[0]);
+        Assert.False(game.Menu.itemsPanel.ActiveSelf);
+        Assert.Equal("House complete!", panel.headline.Text);
+        Assert.Equal("It turns on its own. Pick another house to build.", panel.detail.Text);
+
+        game.Tap(game.Main.HouseTabs[^1]);
+        Assert.True(game.Menu.itemsPanel.ActiveSelf);
+        game.Manager.CoinsCount = last.price;
+        last.temp!.action.Tap();
+
+        Assert.False(game.Menu.itemsPanel.ActiveSelf);
+        var definitions = GameContent.LoadBuiltIn().Houses;
+        var pieces = definitions.Sum(h => h.PieceCount);
+        var coins = definitions.SelectMany(h => h.Elements).Sum(e => e.TotalCost);
+        Assert.Equal("Every house is built!", panel.headline.Text);
+        Assert.Equal($"3 houses, {GameManager.ReturnNumber(pieces)} pieces, {GameManager.ReturnNumber((int)coins)} coins of building",
+            panel.detail.Text);
+        Assert.DoesNotContain(panel.Owner.GetComponentsInChildren<Label>(), l => l.Text.Contains("another house"));
+
+        using var next = game.Restart();
+        Assert.Equal("Every house is built!", next.Menu.houseDone.headline.Text);
     }
 
     [Fact]

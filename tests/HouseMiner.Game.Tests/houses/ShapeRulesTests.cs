@@ -59,6 +59,65 @@ public class ShapeRulesTests
     }
 
     [Theory]
+    [MemberData(nameof(HouseIndices))]
+    public void The_gables_go_on_with_the_walls_courses_and_stay_under_the_slopes(int house)
+    {
+        var def = Houses[house];
+        var walls = def.Elements.Single(e => e.UpgradeType == UpgradeType.WALL);
+        var roof = def.Elements.Single(e => e.UpgradeType == UpgradeType.ROOF);
+        var unit = walls.Pieces[0];
+        var pitch = walls.Pieces.Select(p => p.Center.Y).Distinct().Order().Take(2).Aggregate((a, b) => b - a);
+        var courses = roof.Pieces.Where(p => p.Label == unit.Label).ToList();
+        Assert.True(courses.Count >= 4, $"{roof.Title}: the gables are not built of the walls' {unit.Label.ToLowerInvariant()}s");
+
+        var rise = roof.Pieces.Where(p => p.Label == "Gable").Max(p => p.Size.Y);
+        var halfAcross = def.Plan.Depth / 2;
+        foreach (var piece in courses)
+        {
+            Assert.Equal(unit.Shape, piece.Shape);
+            Assert.Equal(unit.Size.Y, piece.Size.Y, 3);
+            Assert.Equal(walls.Materials[0].Name, roof.Materials[piece.Material].Name);
+            // On the walls' course lines, and the top corners of every unit under the slopes.
+            var course = (piece.Center.Y - def.Plan.BaseHeight) / pitch - 0.5f;
+            Assert.Equal(MathF.Round(course), course, 2);
+            var top = piece.Center.Y + piece.Size.Y / 2 - def.Plan.WallTop;
+            var reach = MathF.Abs(piece.Center.Z) + piece.Size.X / 2;
+            Assert.True(reach <= halfAcross * (1 - top / rise) + 0.01f, $"{roof.Title}: a gable unit pokes out of the roof at height {top:0.00}");
+        }
+        // The backing triangles close the steps at the slopes from behind the courses.
+        Assert.All(roof.Pieces.Where(p => p.Label == "Gable"), g => Assert.True(g.Size.Z < def.Plan.WallThickness));
+    }
+
+    [Theory]
+    [MemberData(nameof(HouseIndices))]
+    public void Roof_tiles_of_a_row_meet_without_a_seam_and_neighbours_never_share_a_plane(int house)
+    {
+        var roof = Houses[house].Elements.Single(e => e.UpgradeType == UpgradeType.ROOF);
+        // The ridges run along x: a row is the pieces at one place across the roof, one after another along x.
+        foreach (var label in new[] { "Tile", "RidgeCap" })
+        {
+            var rows = new List<List<PieceLayout>>();
+            foreach (var piece in roof.Pieces.Where(p => p.Label == label).OrderBy(p => p.Center.Z))
+            {
+                if (rows.Count == 0 || piece.Center.Z - rows[^1][^1].Center.Z > 0.05f) rows.Add(new());
+                rows[^1].Add(piece);
+            }
+            foreach (var row in rows)
+            {
+                var tiles = row.OrderBy(p => p.Center.X).ToList();
+                for (var i = 1; i < tiles.Count; i++)
+                {
+                    // A tile's width along the ridge is its size x; a ridge cap lies turned, its length is its size z.
+                    float Width(PieceLayout p) => label == "Tile" ? p.Size.X : p.Size.Z;
+                    var gap = tiles[i].Center.X - tiles[i - 1].Center.X - (Width(tiles[i]) + Width(tiles[i - 1])) / 2;
+                    Assert.True(gap <= 1e-4f, $"{roof.Title}: {gap * 100:0.#} cm of sky between two {label.ToLowerInvariant()}s");
+                    if (label == "Tile") Assert.NotEqual(tiles[i].Center.Y, tiles[i - 1].Center.Y);
+                }
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(0f, 3f, 0f, 1f, new[] { 1f, 1f, 1f })]
     [InlineData(0f, 3f, 0.5f, 1f, new[] { 0.5f, 1f, 1f, 0.5f })]
     [InlineData(0f, 3.1f, 0f, 1f, new[] { 1f, 1f, 1.1f })]       // a 0.1 sliver joins its neighbour

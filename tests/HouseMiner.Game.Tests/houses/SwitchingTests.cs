@@ -56,6 +56,28 @@ public class SwitchingTests
         Assert.True(next.Menu.housesInf[1].houseScene.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(5f)]    // no upgrade bonus yet
+    [InlineData(55f)]
+    [InlineData(100f)]  // every upgrade at its maximum
+    public void Switching_to_an_unbuilt_later_house_never_raises_the_income(float upgradeProgress)
+    {
+        using var game = TestGame.StartNew();
+        foreach (var upgrade in game.Main.Upgrades.itemsForUpgrades) upgrade.currentProgress = upgradeProgress;
+        game.Main.Upgrades.UpdateSaves();
+
+        // An unbuilt house pays least: every piece built adds to its income, so the house before it at any
+        // point of its construction pays at least what it pays empty.
+        var incomes = game.Main.HouseTabs.Select(tab =>
+        {
+            game.Tap(tab);
+            return game.Manager.AutoCraftCount;
+        }).ToList();
+        for (var i = 1; i < incomes.Count; i++)
+            Assert.True(incomes[i] <= incomes[i - 1],
+                $"unbuilt, {game.Menu.housesInf[i].title} pays {incomes[i]}/sec, more than the {incomes[i - 1]}/sec of an unbuilt {game.Menu.housesInf[i - 1].title}");
+    }
+
     [Fact]
     public void While_a_tutorial_runs_the_tabs_change_nothing_and_play_no_sound()
     {

@@ -61,7 +61,8 @@ public class UpgradeTests
         var items = game.Main.Upgrades.itemsForUpgrades;
         Assert.Equal(items.Count, game.Main.Upgrades.upgradesContainer.Children.Count);
         var pickaxe = Upgrade(game, UpgradeType.PICKAXE).temp!;
-        Assert.Equal("+5% to " + Upgrade(game, UpgradeType.PICKAXE).subtitle, pickaxe.subtitle.Text);
+        // A new upgrade stands at progress 5, which gives nothing yet: the line shows the bonus applied.
+        Assert.Equal("+0% to " + Upgrade(game, UpgradeType.PICKAXE).subtitle, pickaxe.subtitle.Text);
         Assert.Equal(GameManager.ReturnNumber(Upgrade(game, UpgradeType.PICKAXE).price), pickaxe.price.Text);
         Assert.True(pickaxe.action.Owner.ActiveSelf);
         Assert.False(pickaxe.reward.Owner.ActiveSelf);
@@ -88,7 +89,8 @@ public class UpgradeTests
         // Progress 10 leaves 2 by 4: the next step is a video step.
         Assert.True(item.temp.reward.Owner.ActiveSelf);
         Assert.False(item.temp.action.Owner.ActiveSelf);
-        Assert.Equal("+10% to walls", item.temp.subtitle.Text);
+        Assert.Equal("+5% to walls", item.temp.subtitle.Text); // the bonus of progress 10
+        Assert.Equal(5, game.Main.Upgrades.GetCoef(UpgradeType.WALL, 100));
         Assert.Contains("click", game.Audio.Heard);
     }
 
@@ -166,6 +168,35 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void Without_a_video_the_video_button_looks_disabled_and_says_no_video_until_one_can_be_shown()
+    {
+        using var game = ShowingUpgrades();
+        var item = Upgrade(game, UpgradeType.FLOOR);
+        item.currentProgress = 10; // a step that needs a video
+        game.Main.Upgrades.UpdateSaves();
+        var video = item.temp!.reward;
+        static string Captions(Button b) => string.Join(" ", b.Owner.GetComponentsInChildren<Label>().Select(l => l.Text));
+        game.Frame();
+        Assert.True(video.Owner.ActiveInHierarchy);
+        Assert.True(video.Interactable);
+        Assert.Equal("WATCH FREE", Captions(video));
+
+        game.Ads.Available = false;
+        game.Frame();
+        Assert.False(video.Interactable);
+        Assert.Equal("NO VIDEO", Captions(video));
+        game.Audio.Played.Clear();
+        game.Tap(video);
+        Assert.Equal(0, game.Ads.ShowCalls);
+        Assert.Empty(game.Audio.Played);
+
+        game.Ads.Available = true;
+        game.Frame();
+        Assert.True(video.Interactable);
+        Assert.Equal("WATCH FREE", Captions(video));
+    }
+
+    [Fact]
     public void The_step_that_reaches_the_maximum_swaps_in_the_completed_row_and_applies_the_effect_with_the_final_progress()
     {
         using var game = ShowingUpgrades();
@@ -183,6 +214,11 @@ public class UpgradeTests
         Assert.Equal(game.Main.Upgrades.itemsForUpgrades.Count, rows.Count);
         Assert.Equal("UpgradeItemDone", rows[id].Name);
         Assert.Same(item.temp.Owner, rows[id]);
+        // Marked by text alone: nothing on a finished row looks like a button.
+        var mark = rows[id].Children.Single(c => c.Name == "DoneMark");
+        Assert.Equal("✓ MAX", mark.GetComponent<Label>()!.Text);
+        Assert.Empty(mark.GetComponentsInChildren<Image>());
+        Assert.Empty(rows[id].GetComponentsInChildren<Button>());
         var percent = (int)MathF.Round(item.maxProgress - 5, MidpointRounding.ToEven);
         Assert.Equal(tapBefore + percent * game.Manager.minedCount / 100, game.Manager.minedCountTemp);
     }

@@ -1,0 +1,51 @@
+using HouseMiner.Engine;
+using HouseMiner.Game;
+using static HouseMiner.Game.UiKit;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>
+/// What Escape does: it closes the open popup panel as its close control does; with none open it asks
+/// "Quit? Press Escape again". A second Escape then quits, and any other key, click or wheel turn only
+/// dismisses the question. The question is drawn over everything, as an object of the scene.
+/// </summary>
+public sealed class QuitPrompt
+{
+    public const string Question = "Quit? Press Escape again";
+
+    private readonly Func<bool> closeOpenPanel;
+    private readonly SceneObject prompt;
+
+    /// <param name="closeOpenPanel">Closes the topmost open panel and tells whether one was open.</param>
+    public QuitPrompt(Scene scene, Func<bool> closeOpenPanel)
+    {
+        this.closeOpenPanel = closeOpenPanel;
+        prompt = scene.CreateObject("QuitPrompt");
+        prompt.AddComponent<RectLayout>().Stretch();
+        Box(Stretch(scene, prompt, "Backdrop"), PopupKit.Backdrop, blocks: true);
+        var card = Node(scene, prompt, "Card", 50, 400, MainSceneBuilder.Width - 100, 150);
+        Box(card, PopupKit.Card, 24, blocks: true);
+        Text(Node(scene, card, "Question", 10, 24, MainSceneBuilder.Width - 120, 50), Question, 30, TextAlign.Center, Palette.Gold);
+        Text(Node(scene, card, "Hint", 10, 84, MainSceneBuilder.Width - 120, 36), "Any other key or a click goes back to the game",
+            17, TextAlign.Center, PopupKit.Muted, bold: false);
+        prompt.SetActive(false);
+    }
+
+    public bool IsShown => prompt.ActiveSelf;
+
+    /// <summary>Escape was pressed; true when the game should quit now.</summary>
+    public bool Escape()
+    {
+        if (IsShown) return true;
+        if (!closeOpenPanel()) prompt.SetActive(true);
+        return false;
+    }
+
+    /// <summary>Any other input: while the question shows, it dismisses it and is used up (true).</summary>
+    public bool Dismiss()
+    {
+        if (!IsShown) return false;
+        prompt.SetActive(false);
+        return true;
+    }
+}

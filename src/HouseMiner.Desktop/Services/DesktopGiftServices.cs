@@ -1,0 +1,62 @@
+using System.Numerics;
+using HouseMiner.Engine;
+using HouseMiner.Game;
+using Raylib_cs;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>The daily gift's services on the desktop, made together from the settings, and what the window does with them each frame.</summary>
+public sealed class DesktopGiftServices : IDisposable
+{
+    public DesktopGiftServices(Settings settings, Log log)
+    {
+        Preferences = new EncryptedPreferenceStore(settings.DataFolder, settings.PrefsKey, log);
+        TimeService = new HttpTimeService(settings.TimeService);
+        var unit = SystemdReminders.UnitFor(settings.DataFolder);
+        var runner = new ProcessRunner();
+        Notifications = new DesktopNotifications(settings.DataFolder, log,
+            () => (SystemdReminders.Detect(runner, unit, t => ProcessRunner.Which(t), TimeZoneInfo.Local, out var why), why),
+            icon => icon == DailyGift.ReminderIcon ? ReminderIcon.Ensure(settings.DataFolder, log) : null);
+    }
+
+    public EncryptedPreferenceStore Preferences { get; }
+    public ILocalClock Clock { get; } = new SystemClock();
+    public HttpTimeService TimeService { get; }
+    public DesktopNotifications Notifications { get; }
+
+    public void Update(float dt) => Notifications.Update(dt);
+
+    public void Draw(Fonts fonts, float scale, Vector2 offset) => Notifications.Banner.Draw(fonts, scale, offset);
+
+    public void Dispose()
+    {
+        Notifications.Dispose();
+        TimeService.Dispose();
+    }
+}
+
+/// <summary>The reminder's large icon ("icon_0"): the game's coin, written once as icon_0.png in the data folder.</summary>
+public static unsafe class ReminderIcon
+{
+    public const string FileName = "icon_0.png";
+
+    public static string? Ensure(string dataFolder, Log log)
+    {
+        var path = Path.Combine(dataFolder, FileName);
+        if (File.Exists(path)) return path;
+        var painter = new SpritePainter(SpriteArt.Size);
+        SpriteArt.All["coin"](painter);
+        var rgba = painter.ToRgba();
+        fixed (byte* data = rgba)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = data, Width = SpriteArt.Size, Height = SpriteArt.Size, Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            if (Raylib.ExportImage(image, path)) return path;
+        }
+        log.Warning($"The reminder icon {FileName} could not be written; reminders show without it.");
+        return null;
+    }
+}

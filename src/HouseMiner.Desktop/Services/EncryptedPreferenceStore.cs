@@ -1,0 +1,186 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using HouseMiner.Engine;
+using HouseMiner.Game;
+
+namespace HouseMiner.Desktop;
+
+/// <summary>
+/// The preference store of the daily gift: one file in the data folder, its integers and texts as JSON
+/// under AES-256-GCM, so it can be neither read nor changed without the key. Every write replaces the
+/// file through a temporary one that is flushed to disk first. A file that cannot be read (damaged,
+/// written under another key, or not ours) counts as an empty store and is kept aside under a new name
+/// before the first write would replace it.
+/// </summary>
+public sealed class EncryptedPreferenceStore : IPreferenceStore
+{
+    public const string FileName = "preferences.dat";
+    private const int MaxFileBytes = 1 << 20;
+    private const int NonceBytes = 12, TagBytes = 16;
+
+    /// <summary>The first bytes of the file: what it is and its version. They are authenticated with the contents.</summary>
+    private static readonly byte[] Magic = "HMPREFS1"u8.ToArray();
+
+    private readonly string folder;
+    private readonly string path;
+    private readonly byte[] key;
+    private readonly Log log;
+    private readonly Dictionary<string, int> ints = new();
+    private readonly Dictionary<string, string> strings = new();
+    private bool unreadableOnLoad;
+
+    /// <param name="secret">The key setting; the cipher key is derived from its text.</param>
+    public EncryptedPreferenceStore(string dataFolder, string secret, Log log)
+    {
+        folder = dataFolder;
+        path = Path.Combine(dataFolder, FileName);
+        key = DeriveKey(secret);
+        this.log = log;
+        Load();
+    }
+
+    public static byte[] DeriveKey(string secret) =>
+        HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(secret), 32, Encoding.UTF8.GetBytes("HouseMiner preferences"));
+
+    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
+    public string GetString(string key) => strings.GetValueOrDefault(key, "");
+    public int GetInt(string key) => ints.GetValueOrDefault(key);
+
+    public void SetInt(string key, int value)
+    {
+        strings.Remove(key);
+        ints[key] = value;
+        Write();
+    }
+
+    public void SetString(string key, string value)
+    {
+        ints.Remove(key);
+        strings[key] = value ?? "";
+        Write();
+    }
+
+    private void Load()
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return;
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                Unreadable("it is larger than any preference file");
+                return;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"The preference file {FileName} cannot be read ({e.Message}); the daily gift starts without it.");
+            return;
+        }
+        try
+        {
+            var json = Decrypt(data);
+            var contents = JsonSerializer.Deserialize(json, PreferenceJson.Default.PreferenceContents)
+                           ?? throw new JsonException("the contents are null");
+            foreach (var (k, v) in contents.ints ?? new()) ints[k] = v;
+            foreach (var (k, v) in contents.strings ?? new()) strings[k] = v ?? "";
+        }
+        catch (Exception e) when (e is CryptographicException or JsonException or FormatException)
+        {
+            ints.Clear();
+            strings.Clear();
+            Unreadable(e.Message);
+        }
+    }
+
+    private void Unreadable(string why)
+    {
+        unreadableOnLoad = true;
+        log.Warning($"The preference file {FileName} cannot be read ({why}); the daily gift starts afresh and the file is kept aside at the first claim.");
+    }
+
+    private byte[] Decrypt(byte[] data)
+    {
+        if (data.Length < Magic.Length + NonceBytes + TagBytes || !data.AsSpan(0, Magic.Length).SequenceEqual(Magic))
+            throw new FormatException("it is not a preference file of this game");
+        var nonce = data.AsSpan(Magic.Length, NonceBytes);
+        var tag = data.AsSpan(Magic.Length + NonceBytes, TagBytes);
+        var cipher = data.AsSpan(Magic.Length + NonceBytes + TagBytes);
+        var plain = new byte[cipher.Length];
+        using var aes = new AesGcm(key, TagBytes);
+        try
+        {
+            aes.Decrypt(nonce, cipher, tag, plain, Magic);
+        }
+        catch (AuthenticationTagMismatchException)
+        {
+            throw new CryptographicException("it was written under another key, or it is damaged");
+        }
+        return plain;
+    }
+
+    /// <summary>The file's bytes: the magic, a fresh nonce, the tag, then the ciphertext.</summary>
+    private byte[] Encrypt(byte[] plain)
+    {
+        var data = new byte[Magic.Length + NonceBytes + TagBytes + plain.Length];
+        Magic.CopyTo(data, 0);
+        var nonce = data.AsSpan(Magic.Length, NonceBytes);
+        RandomNumberGenerator.Fill(nonce);
+        using var aes = new AesGcm(key, TagBytes);
+        aes.Encrypt(nonce, plain, data.AsSpan(Magic.Length + NonceBytes + TagBytes), data.AsSpan(Magic.Length + NonceBytes, TagBytes), Magic);
+        return data;
+    }
+
+    private void Write()
+    {
+        var contents = new PreferenceContents(new Dictionary<string, int>(ints), new Dictionary<string, string>(strings));
+        var bytes = Encrypt(JsonSerializer.SerializeToUtf8Bytes(contents, PreferenceJson.Default.PreferenceContents));
+        try
+        {
+            if (unreadableOnLoad) KeepAside();
+            var temp = path + ".tmp";
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The preference file {FileName} could not be written ({e.Message}); today's gift is kept only until the game closes.");
+        }
+    }
+
+    private void KeepAside()
+    {
+        if (File.Exists(path))
+        {
+            var aside = DataFiles.AsideName(folder, "preferences", ".dat");
+            File.Move(path, aside);
+            log.Warning($"The unreadable preference file was kept as {Path.GetFileName(aside)}.");
+        }
+        unreadableOnLoad = false;
+    }
+}
+
+/// <summary>What the preference file holds inside its encryption.</summary>
+public sealed record PreferenceContents(Dictionary<string, int>? ints, Dictionary<string, string>? strings);
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(PreferenceContents))]
+internal sealed partial class PreferenceJson : System.Text.Json.Serialization.JsonSerializerContext;
+
+/// <summary>Names for files of the data folder.</summary>
+public static class DataFiles
+{
+    /// <summary>A free name for keeping an unreadable file aside: stem.unreadable-time.extension, numbered if taken.</summary>
+    public static string AsideName(string folder, string stem, string extension)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}{extension}");
+        for (var n = 2; File.Exists(aside); n++) aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}-{n}{extension}");
+        return aside;
+    }
+}

@@ -1,0 +1,95 @@
+using HouseMiner.Engine;
+using Mobile.Vibrations;
+
+namespace HouseMiner.Game;
+
+// The popup panels of the screen. Each panel operation sets its own panel, hides the other panels that
+// its rule lists (and only those), shows or hides the main screen's parts, and plays "click".
+public sealed partial class MainMenu
+{
+    // The parts of the main screen that are hidden while a popup panel is open.
+    public SceneObject particlesPanel = null!;
+    public SceneObject header = null!;
+    public SceneObject buttons = null!;
+    public SceneObject building = null!;
+
+    /// <summary>The main screen's parts are shown when <paramref name="shown"/> is true and hidden otherwise.</summary>
+    private void ShowMainScreen(bool shown)
+    {
+        particlesPanel.SetActive(shown);
+        header.SetActive(shown);
+        buttons.SetActive(shown);
+        building.SetActive(shown);
+    }
+
+    private static void Hide(params ReadOnlySpan<SceneObject> panels)
+    {
+        foreach (var panel in panels) panel.SetActive(false);
+    }
+
+    private void ClickSound() => Scene.Audio.PlayNamed("click");
+
+    private void RewardHaptic()
+    {
+        if (vibration) VibrationManager.Haptic(HapticTypes.MediumImpact, false);
+    }
+
+    private static bool VideoAvailable => MediationManager.instance?.ads.IsRewardedVideoAvailable() ?? false;
+
+    private static void ShowRewarded(Action reward) => MediationManager.instance?.ShowRewarded(reward);
+
+    /// <summary>
+    /// Closes the topmost open popup panel the way its close control does (Escape on the desktop) and
+    /// tells whether a panel was open. The automatic pickaxe's offer stays while its close control is
+    /// still hidden, and so does the daily gift's calendar, which closes only through its claim.
+    /// </summary>
+    public bool CloseOpenPanel()
+    {
+        if (dailyGift.giftPanel.ActiveSelf) return true;
+        if (storePanel.ActiveSelf)
+        {
+            Store(false);
+            return true;
+        }
+        if (autocraftPanel.ActiveSelf)
+        {
+            Autocraft(false);
+            return true;
+        }
+        if (welcomebackPanel.ActiveSelf)
+        {
+            WelcomeBack(false);
+            return true;
+        }
+        if (pickaxePanel.ActiveSelf)
+        {
+            if (pickaxePanelClose.ActiveSelf) Autopickaxe(false);
+            return true;
+        }
+        if (timerPanel.ActiveSelf)
+        {
+            Coins2x(false);
+            return true;
+        }
+        if (boostPanel.ActiveSelf)
+        {
+            Boost(false);
+            return true;
+        }
+        if (levelupPanel.ActiveSelf)
+        {
+            LevelUp(false);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Keeps the gem offers of an open panel true to the gems held, whatever changed them.</summary>
+    public void RefreshGemOffers(int gems, string _)
+    {
+        if (levelupPanel.ActiveSelf) OfferLook.Set(levelUpGemBuy, gems >= LevelUpGems, OfferLook.GemsShort(gems, LevelUpGems));
+        if (boostPanel.ActiveSelf) OfferLook.Set(boostGemBuy, gems >= BoostGems, OfferLook.GemsShort(gems, BoostGems));
+        if (timerPanel.ActiveSelf) OfferLook.Set(timeGemBuy, gems >= BoostGems, OfferLook.GemsShort(gems, BoostGems));
+        if (autocraftPanel.ActiveSelf) CheckGemCount(gems);
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+/// <summary>Makes its object breathe gently (a slow change of size), to draw the eye to something that waits for a tap.</summary>
+public sealed class Pulse : Component
+{
+    public float Amount = 0.06f;
+    public float Period = 1.1f;
+    private float time;
+
+    protected override void OnFrame(float dt)
+    {
+        time += dt;
+        if (time > Period) time -= Period;
+        var s = 1 + Amount * MathF.Sin(time / Period * MathF.Tau);
+        Owner.Transform.LocalScale = new Vector3(s, s, 1);
+    }
+}

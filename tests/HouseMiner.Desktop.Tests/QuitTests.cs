@@ -1,0 +1,257 @@
+using System.Diagnostics;
+using System.Text;
+using HouseMiner.Game;
+using Xunit.Abstractions;
+
+namespace HouseMiner.Desktop.Tests;
+
+/// <summary>
+/// The real program ending: on a quit signal, on a display it cannot use, and with a save it cannot
+/// write. Each run is a separate process over its own data folder.
+/// </summary>
+public sealed class QuitTests(ITestOutputHelper output)
+{
+    private static readonly SaveSettings Save = new("QuitTestKey-16ch", "QuitTestSalt15!", "quit-test");
+
+    /// <summary>Long enough for at least one income payment of game time, with room for a slow start.</summary>
+    private const int IncomeWait = 4500;
+
+    [XvfbTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void A_quit_signal_saves_reports_and_ends_the_game_as_closing_the_window_does(string signal)
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        try
+        {
+            using var game = GameProgram.Start(output, data, display);
+            game.WaitForWindow(display);
+            // The houses pay every 1.5 s of game time; only the quit can have written what they paid. The
+            // first frames (shaders, meshes going to the graphics card) are long and count at most a
+            // quarter second each, so on a busy machine the game's clock lags the wall clock at first.
+            Thread.Sleep(IncomeWait);
+
+            var sent = Stopwatch.StartNew();
+            game.Signal(signal);
+            Assert.True(game.WaitForExit(10_000), $"SIG{signal} did not end the program");
+            output.WriteLine($"SIG{signal}: the program ended {sent.ElapsedMilliseconds} ms after the signal");
+
+            Assert.Equal(0, game.Process.ExitCode);
+            Assert.Contains(game.Errors, l => l.Contains($"SIG{signal} received"));
+            Assert.Contains(game.Errors, l => l.Contains(" frames")); // the closing report of the session
+            var record = ReadSave(Path.Combine(data, "services_version.txt"));
+            Assert.True(record.coins >= 90, $"the save holds {record.coins} coins");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [XvfbFact("openbox")]
+    public void Minimising_under_a_window_manager_saves_and_a_quit_signal_still_ends_the_minimised_game()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        display.ApplyTo(managerStart);
+        using var windowManager = Process.Start(managerStart)!;
+        try
+        {
+            Thread.Sleep(500);
+            using var game = GameProgram.Start(output, data, display);
+            var window = game.WaitForWindow(display);
+            Thread.Sleep(IncomeWait); // an income payment or more, held only in memory so far
+
+            Tool(display, "xdotool", "windowminimize", "--sync", window);
+            var save = Path.Combine(data, "services_version.txt");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "minimising did not save");
+            Assert.True(ReadSave(save).coins >= 90, "the save at minimising does not hold the income paid");
+
+            var sent = Stopwatch.StartNew();
+            game.Signal("TERM");
+            Assert.True(game.WaitForExit(10_000), "SIGTERM did not end the minimised game");
+            output.WriteLine($"minimised: the program ended {sent.ElapsedMilliseconds} ms after SIGTERM");
+            Assert.Equal(0, game.Process.ExitCode);
+            Assert.Contains(game.Errors, l => l.Contains("SIGTERM received"));
+        }
+        finally
+        {
+            windowManager.Kill();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [XvfbFact("import")]
+    public void A_save_that_cannot_be_written_shows_a_banner_and_the_program_ends_with_exit_code_5()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        Directory.CreateDirectory(Path.Combine(data, "services_version.txt"));
+        try
+        {
+            using var game = GameProgram.Start(output, data, display);
+            var window = game.WaitForWindow(display);
+            Thread.Sleep(500);
+            // Focus moves to the desktop: the save moment that cannot write.
+            var root = Tool(display, "xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            Tool(display, "xdotool", "windowfocus", root);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!game.Errors.Any(l => l.Contains("could not be written")) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+            Thread.Sleep(300);
+            Assert.True(BannerShows(display, window), "no banner over the house after the failed write");
+
+            game.Signal("TERM");
+            Assert.True(game.WaitForExit(10_000), "the program did not end");
+            Assert.Equal(Program.ExitSaveFailed, game.Process.ExitCode);
+            Assert.Contains(game.Errors, l => l.Contains($"could not be saved in {data}: services_version.txt is a folder"));
+            Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(":219", "cannot open the display DISPLAY=:219")]
+    [InlineData("nonsense", "cannot open the display DISPLAY=nonsense")]
+    [InlineData("", "DISPLAY is not set")]
+    public void A_display_that_cannot_be_opened_ends_the_program_with_exit_code_3_and_creates_nothing(string value, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var parent = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        var data = Path.Combine(parent, "never-made");
+        try
+        {
+            using var game = GameProgram.Start(output, data, display: null, value);
+            Assert.True(game.WaitForExit(20_000), "the program did not end");
+            Assert.Equal(Program.ExitNoDisplay, game.Process.ExitCode);
+            Assert.Contains(game.Errors, l => l.Contains(message));
+            Assert.False(Directory.Exists(data));
+        }
+        finally
+        {
+            Directory.Delete(parent, recursive: true);
+        }
+    }
+
+    /// <summary>Whether the banner's red shows over the house (the card's left margin, reference x 98 to 104, y 190 to 260).</summary>
+    private static bool BannerShows(VirtualDisplay display, string window)
+    {
+        var shell = Tool(display, "xdotool", "getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
+        int w = Value("WIDTH"), h = Value("HEIGHT");
+        var scale = Math.Min(w / 540.0, h / 960.0);
+        var ox = (w - 540 * scale) / 2;
+        var oy = (h - 960 * scale) / 2;
+        var area = $"{(int)(6 * scale)}x{(int)(70 * scale)}+{(int)(ox + 98 * scale)}+{(int)(oy + 190 * scale)}";
+        var file = Path.GetTempFileName();
+        try
+        {
+            Tool(display, "import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
+            var rgb = File.ReadAllBytes(file);
+            var red = 0;
+            for (var i = 0; i + 2 < rgb.Length; i += 3)
+                if (rgb[i] > 110 && rgb[i + 1] < 70 && rgb[i + 2] < 70) red++;
+            return red > rgb.Length / 3 * 3 / 4;
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    private static string Tool(VirtualDisplay display, string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        display.ApplyTo(start);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{tool} did not finish");
+        }
+        return stdout.Result.Trim();
+    }
+
+    private static Save ReadSave(string file)
+    {
+        var password = SaveCipher.Encrypt(Encoding.UTF8.GetBytes(Save.ConnectUrl), Save.Key, Save.Key, Save.Salt, 128);
+        return GameManager.ReadFile(File.ReadAllBytes(file), password, Save.Key, Save.Salt, 128);
+    }
+
+    /// <summary>The game as a separate process, its standard error collected line by line.</summary>
+    private sealed class GameProgram : IDisposable
+    {
+        private readonly List<string> errors = new();
+
+        private GameProgram(Process process) => Process = process;
+
+        public Process Process { get; }
+
+        public IReadOnlyList<string> Errors
+        {
+            get { lock (errors) return errors.ToArray(); }
+        }
+
+        /// <summary>Starts the game over <paramref name="data"/> on the virtual display, or with DISPLAY set to <paramref name="displayVariable"/>.</summary>
+        public static GameProgram Start(ITestOutputHelper output, string data, VirtualDisplay? display, string? displayVariable = null)
+        {
+            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var arg in new[]
+                     {
+                         Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
+                         "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
+                     })
+                start.ArgumentList.Add(arg);
+            if (display != null) display.ApplyTo(start);
+            else start.Environment["DISPLAY"] = displayVariable;
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            var game = new GameProgram(Process.Start(start)!);
+            game.Process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
+            game.Process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null || e.Data.StartsWith("ALSA")) return;
+                lock (game.errors) game.errors.Add(e.Data);
+                output.WriteLine(e.Data);
+            };
+            game.Process.BeginOutputReadLine();
+            game.Process.BeginErrorReadLine();
+            return game;
+        }
+
+        /// <summary>
+        /// Waits for the program to end, then for the last lines of its output: a wait with a time limit
+        /// alone returns before the redirected streams have been read to their end.
+        /// </summary>
+        public bool WaitForExit(int milliseconds)
+        {
+            if (!Process.WaitForExit(milliseconds)) return false;
+            Process.WaitForExit();
+            return true;
+        }
+
+        public string WaitForWindow(VirtualDisplay display) =>
+            Tool(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+
+        public void Signal(string name)
+        {
+            using var kill = Process.Start("kill", ["-" + name, Process.Id.ToString()]);
+            kill.WaitForExit();
+            Assert.Equal(0, kill.ExitCode);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using HouseMiner.Testing;
+
+namespace HouseMiner.Desktop.Tests;
+
+// The tutorial in the real window: a new player clicks through its four steps, a quit half-way is
+// reported in the analytics log, and the daily gift comes once the tutorial is over.
+public sealed partial class WindowTests
+{
+    /// <summary>Leaves in the data folder the save of a player who has finished the tutorial, as a returning player has.</summary>
+    private static void FinishTutorial(string data)
+    {
+        using var game = TestGame.StartIn(data, settings: Save);
+        game.LoseFocus();
+    }
+
+    /// <summary>The analytics log's events, each as its status and names.</summary>
+    private static List<string> AnalyticsEvents(string data) =>
+        File.ReadAllLines(Path.Combine(data, "analytics.log")).Select(line =>
+        {
+            var e = JsonDocument.Parse(line).RootElement;
+            return e.GetProperty("status").GetString() + ": " +
+                   string.Join(", ", e.GetProperty("names").EnumerateArray().Select(n => n.GetString()));
+        }).ToList();
+
+    [XvfbFact("import")]
+    public void A_new_player_is_walked_through_the_tutorial_by_clicks_and_the_daily_gift_follows_it()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        var answer = "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
+        using var server = LoopbackHttpServer.Answering(200, answer);
+        try
+        {
+            // The first run is left at step 3: the mining button, then the gem exchange.
+            using (var game = StartGame(display, data, server.Address))
+            {
+                var click = Clicker(display, out var window);
+                click(270, 522);
+                click(492, 204);
+                X11.RequestClose(display.Name, ulong.Parse(window));
+                Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+                Assert.Equal(0, game.ExitCode);
+            }
+            Assert.Equal(new[] { "Start: game_start", "Complete: tutorial, false, Current step: 3" }, AnalyticsEvents(data));
+            Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).tutorial);
+            lock (server.RequestLines) Assert.Empty(server.RequestLines);
+
+            // The next run starts over at step 1 and is walked to the end; then the calendar opens.
+            using (var game = StartGame(display, data, server.Address))
+            {
+                var click = Clicker(display, out var window);
+                click(270, 522); // the mining button
+                click(492, 204); // the gem exchange
+                click(270, 359); // 5 gems for 25K coins
+                click(464, 293); // the exchange's close control
+                click(437, 734); // the first row's buy button
+                var deadline = DateTime.UtcNow.AddSeconds(15);
+                while (GreenCentre(display, window) == null)
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open after the tutorial");
+                    Thread.Sleep(100);
+                }
+                X11.RequestClose(display.Name, ulong.Parse(window));
+                Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            }
+            Assert.Equal("Complete: tutorial, true, Current step: 0", AnalyticsEvents(data)[^1]);
+            var record = ReadSave(Path.Combine(data, "services_version.txt"));
+            Assert.False(record.tutorial);
+            Assert.True(record.coins >= 25000, $"the save holds {record.coins} coins");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Clicks at reference-layout points in the game's window, holding the button as a player does.</summary>
+    private static Action<double, double> Clicker(VirtualDisplay display, out string window)
+    {
+        var id = window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+        Thread.Sleep(500);
+        var (width, height) = Geometry(display, id);
+        var scale = Math.Min(width / 540.0, height / 960.0);
+        return (x, y) =>
+        {
+            var px = (int)((width - 540 * scale) / 2 + x * scale);
+            var py = (int)((height - 960 * scale) / 2 + y * scale);
+            Run(display, "xdotool", "mousemove", "--window", id, px.ToString(), py.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            Thread.Sleep(400);
+        };
+    }
+}

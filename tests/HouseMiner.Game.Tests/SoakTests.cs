@@ -1,0 +1,32 @@
+using HouseMiner.Engine;
+using HouseMiner.Testing;
+
+namespace HouseMiner.Game.Tests;
+
+/// <summary>
+/// Ten hours of game time in one run, played by the bot: nothing throws, nothing reaches the log as an
+/// error, no counter goes below zero, every action has its effect and every save holds the game. The
+/// same run's memory and step-rate figures are the soak benchmark's (bench -- soak).
+/// </summary>
+[Collection("Scene")]
+public sealed class SoakTests
+{
+    [Fact]
+    public void Ten_hours_of_play_in_one_run_build_every_house_without_a_fault()
+    {
+        var device = new TestDevice();
+        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
+        using var game = TestGame.StartNew(seed: 11, device: device, tutorial: true);
+        game.Scene.Audio.Output = null;
+        using var bot = new PlayerBot(game, seed: 11);
+
+        bot.Play(10 * 3600);
+
+        var journal = bot.Journal;
+        Assert.True(journal.ProblemCount == 0, string.Join(Environment.NewLine, journal.Problems));
+        Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(game.Menu.housesInf.Count, journal.HousesCompleted.Count);
+        Assert.True(journal.Count("focus loss") >= 250, journal.Summary());
+        Assert.Equal(1, journal.Count("daily gift"));
+    }
+}

@@ -1,0 +1,315 @@
+using System.Diagnostics;
+using HouseMiner.Engine;
+using HouseMiner.Game;
+
+namespace HouseMiner.Testing;
+
+/// <summary>
+/// A player made of code. It plays the real scene headless, frame by frame, and does everything through
+/// the widgets a person taps, at the places a person taps them: the tutorial's four actions, the mining
+/// button in spells of taps, the piece or upgrade with the best income per coin, level-ups, boosts for
+/// gems and for videos, the present, the gem exchange and the store, the next house once one is
+/// finished, the daily gift. It looks away now and then (a focus loss) and then reads the save file
+/// back, which must hold the game in memory. Whatever does not have its effect goes into the journal.
+/// </summary>
+public sealed partial class PlayerBot : IDisposable
+{
+    private readonly Random random;
+    private readonly WatchedTimeService? network;
+
+    // Game time of the runs before this one, so the bot's clock runs on over restarts.
+    private double earlierRuns;
+
+    private double nextDecision, nextTap, releaseAt = -1, nextFocusLoss, nextSample;
+    private double spellEnds, restEnds;
+    private bool tapping;
+
+    // A video being watched: until when, what it was for, and how to check its reward.
+    private double watchingUntil = -1;
+    private string watchingFor = "";
+    private Func<Func<string?>>? checkReward;
+
+    private bool tutorialToDo;
+    private int tutorialAction;
+    private bool giftClaimed;
+    private double giftClaimedAt;
+
+    private bool[] housesDone = [];
+    private int lastLevel;
+
+    public PlayerBot(TestGame game, BotProfile? profile = null, int seed = 1, WatchedTimeService? network = null)
+    {
+        Game = game;
+        Profile = profile ?? BotProfile.Steady;
+        random = new Random(seed);
+        this.network = network;
+        Attach(firstRun: true);
+        nextFocusLoss = Jitter(Profile.FocusLossSeconds);
+        BeginSpell();
+    }
+
+    public TestGame Game { get; private set; }
+    public BotProfile Profile { get; }
+    public BotJournal Journal { get; } = new();
+
+    /// <summary>Game time played, over every run.</summary>
+    public double Seconds => earlierRuns + Game.Scene.Clock.Time;
+
+    /// <summary>Frames stepped, and the stopwatch ticks spent inside the scene's step alone.</summary>
+    public long Frames { get; private set; }
+    public long StepTicks { get; private set; }
+
+    private GameManager Manager => Game.Manager;
+    private MainMenu Menu => Game.Menu;
+
+    /// <summary>Plays on for <paramref name="seconds"/> of game time.</summary>
+    public void Play(double seconds)
+    {
+        var end = Seconds + seconds;
+        while (Seconds < end) Step();
+    }
+
+    /// <summary>Closes the game as a player closes the window and starts it again over the same data folder and device.</summary>
+    public void Restart()
+    {
+        if (releaseAt >= 0) ReleaseMining();
+        var before = Game.Scene.Clock.Time;
+        Game.Close();
+        CheckSave("after closing the game");
+        var saved = SaveJson.Write(Manager.save);
+        earlierRuns += before;
+        Game = Game.Restart();
+        Attach(firstRun: false);
+        // Nothing is lost over a restart: the game starts with what it saved when it closed.
+        var loaded = TestGame.ReadSaveFile(Game.SavePath, Game.SaveSettings);
+        if (SaveJson.Write(loaded) != saved) Problem("the save file changed between closing and the next start");
+        if (Manager.CoinsCount != loaded.coins || Manager.GemCount != loaded.gems || Manager.Level != loaded.level)
+            Problem($"the next start shows {Manager.CoinsCount} coins, {Manager.GemCount} gems, level {Manager.Level}; " +
+                    $"the game closed with {loaded.coins}, {loaded.gems}, level {loaded.level}");
+        Journal.Add("restart");
+        nextDecision = Seconds + Profile.ThinkSeconds;
+        BeginSpell();
+    }
+
+    public void Dispose() => Game.Dispose();
+
+    private void Attach(bool firstRun)
+    {
+        // A new game begins with the tutorial; so does a later run of a game whose tutorial was left unfinished.
+        tutorialToDo = (firstRun && Manager.Tutorial) || Menu.tutorialCurrentStep > 0;
+        tutorialAction = 0;
+        giftClaimed = false;
+        watchingUntil = -1;
+        checkReward = null;
+        lastLevel = Manager.Level;
+        housesDone = Menu.housesInf.Select(HouseComplete).ToArray();
+        FindOpeners();
+    }
+
+    /// <summary>One frame of the player's life: finish a video, or decide, or tap; then the game runs one frame.</summary>
+    private void Step()
+    {
+        var now = Seconds;
+        if (watchingUntil >= 0)
+        {
+            if (now >= watchingUntil) FinishVideo();
+        }
+        else if (releaseAt >= 0)
+        {
+            if (now >= releaseAt) ReleaseMining();
+        }
+        else if (now >= nextDecision)
+        {
+            nextDecision = now + Profile.ThinkSeconds * (0.7 + 0.6 * random.NextDouble());
+            Decide();
+        }
+        // A player following the tutorial's hints taps the mining button for its first step only.
+        else if (tapping && now >= nextTap && (!tutorialToDo || tutorialAction == 0) && NothingCoversTheScreen())
+        {
+            PressMining();
+        }
+
+        if (now >= spellEnds && tapping) { tapping = false; restEnds = now + Profile.RestSeconds; }
+        else if (!tapping && now >= restEnds) BeginSpell();
+        if (Profile.SampleSeconds > 0 && now >= nextSample)
+        {
+            nextSample = now + Profile.SampleSeconds;
+            Journal.Samples.Add(Sample());
+        }
+
+        var start = Stopwatch.GetTimestamp();
+        Game.Scene.Step(TestGame.FrameTime);
+        StepTicks += Stopwatch.GetTimestamp() - start;
+        Frames++;
+        // While the game waits for the time service, the player waits with it, in real time.
+        if (network != null && network.Waiting > 0) Thread.Sleep(1);
+    }
+
+    private void BeginSpell()
+    {
+        tapping = true;
+        spellEnds = Seconds + Jitter(Profile.SpellSeconds);
+        nextTap = Seconds;
+    }
+
+    public BotSample Sample() => new(Seconds, Manager.CoinsCount, Manager.AutoCraftCount, Manager.Level, Manager.GemCount,
+        Manager.TapAmount, housesDone.Count(d => d));
+
+    /// <summary>The mining button goes down; it comes up a hold later.</summary>
+    private void PressMining()
+    {
+        if (!CanTap(Game.Main.MiningButton, "the mining button")) { nextTap = Seconds + 1; return; }
+        Game.Input.PointerDown(TestGame.CenterOf(Game.Main.MiningButton.Owner));
+        releaseAt = Seconds + Profile.HoldSeconds;
+        nextTap = Seconds + 1.0 / Profile.TapsPerSecond * (0.8 + 0.4 * random.NextDouble());
+        Journal.Add("tap");
+    }
+
+    private void ReleaseMining()
+    {
+        Game.Input.PointerUp(TestGame.CenterOf(Game.Main.MiningButton.Owner));
+        releaseAt = -1;
+        if (tutorialToDo && tutorialAction == 0) TutorialDone("tap the mining button");
+    }
+
+    /// <summary>One look at the screen, and the one thing a player would do next.</summary>
+    private void Decide()
+    {
+        CheckCounters();
+        NoteProgress();
+        if (Seconds >= nextFocusLoss)
+        {
+            nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
+            LookAway();
+            return;
+        }
+        if (HandleGift()) return;
+        if (HandleOpenPanel()) return;
+        if (tutorialToDo)
+        {
+            NextTutorialAction();
+            return;
+        }
+        if (Menu.levelupBtn.ActiveInHierarchy)
+        {
+            var level = Manager.Level;
+            if (Tap(Menu.levelupBtn.GetComponent<Button>()!, "the level-up button") && (Manager.Level != level + 1 || !Menu.levelupPanel.ActiveSelf))
+                Problem($"the level-up button took level {level} to {Manager.Level}, panel shown {Menu.levelupPanel.ActiveSelf}");
+            return;
+        }
+        if (Menu.bonusAnimation.Owner.ActiveInHierarchy)
+        {
+            if (Tap(Menu.bonusAnimation.Owner.GetComponent<Button>()!, "the present")) Journal.Add("present");
+            return;
+        }
+        if (MoveToNextHouse()) return;
+        if (OpenAnOffer()) return;
+        Buy();
+    }
+
+    /// <summary>The player switches to another window and back; the save written at the focus loss must hold the game.</summary>
+    private void LookAway()
+    {
+        Game.LoseFocus();
+        CheckSave("after a focus loss");
+        Game.Scene.NotifyFocus(true);
+        Journal.Add("focus loss");
+    }
+
+    private void CheckSave(string when)
+    {
+        foreach (var difference in SaveAudit.Differences(Game)) Problem($"save file {when}: {difference}");
+        if (Manager.SaveProblem is { } failure) Problem($"save file {when}: not written ({failure.Reason})");
+    }
+
+    /// <summary>Counters never go below zero, and the tap always earns.</summary>
+    private void CheckCounters()
+    {
+        var m = Manager;
+        if (m.CoinsCount < 0 || m.GemCount < 0 || m.Level < 1 || m.Progress < 0 || m.AutoCraftCount < 0 || m.TapAmount <= 0
+            || m.LevelupProgress <= 0 || m.currentLvlBonus < 0)
+            Problem($"a counter out of range: coins {m.CoinsCount}, gems {m.GemCount}, level {m.Level}, bar {m.Progress}, " +
+                    $"income {m.AutoCraftCount}, tap {m.TapAmount}, reward base {m.LevelupProgress}, reward {m.currentLvlBonus}");
+    }
+
+    private void NoteProgress()
+    {
+        if (Manager.Level != lastLevel)
+        {
+            lastLevel = Manager.Level;
+            Journal.Levels.Add((Seconds, lastLevel));
+        }
+        for (var i = 0; i < housesDone.Length; i++)
+        {
+            if (housesDone[i] || !HouseComplete(Menu.housesInf[i])) continue;
+            housesDone[i] = true;
+            Journal.HousesCompleted.Add((Seconds, i, Menu.housesInf[i].title));
+        }
+    }
+
+    private static bool HouseComplete(HousesInfo house) => house.housesItems.TrueForAll(e => e.IsComplete);
+
+    /// <summary>The first incomplete house after a finished one is shown; the player builds on there.</summary>
+    private bool MoveToNextHouse()
+    {
+        var earning = Menu.currentHouseTemp;
+        if (earning < 0 || !housesDone[earning]) return false;
+        var next = Array.IndexOf(housesDone, false);
+        if (next < 0) return false;
+        if (Tap(Game.Main.HouseTabs[next], $"the tab of {Menu.housesInf[next].title}"))
+        {
+            Journal.Add("house switch");
+            if (Menu.currentHouseTemp != next) Problem($"the tab of {Menu.housesInf[next].title} did not show it");
+        }
+        return true;
+    }
+
+    /// <summary>The tutorial's four actions, in order, a think apart: tap, open the exchange, exchange 5 gems, buy a piece.</summary>
+    private void NextTutorialAction()
+    {
+        switch (tutorialAction)
+        {
+            case 0:
+                // The first tap of the spell does it, when its finger comes up.
+                nextTap = Seconds;
+                tapping = true;
+                break;
+            case 1:
+                if (Tap(exchangeOpener, "the gem exchange button") && Menu.autocraftPanel.ActiveSelf) TutorialDone("open the gem exchange");
+                break;
+            case 2:
+                var (coins, gems) = (Manager.CoinsCount, Manager.GemCount);
+                if (Tap(Menu.button5, "the 5-gem exchange"))
+                {
+                    if (Manager.CoinsCount <= coins && coins < 50000) Problem("the tutorial's exchange of 5 gems paid no coins");
+                    TutorialDone("exchange 5 gems");
+                    Tap(Menu.autocraftClose, "the exchange's close control");
+                    if (Manager.GemCount != 5 && Manager.GemCount != gems - 5) Problem($"{Manager.GemCount} gems after the tutorial's exchange");
+                }
+                break;
+            case 3:
+                var house = Menu.housesInf[Menu.currentHouseTemp];
+                var element = house.housesItems.FindIndex(e => !e.IsComplete);
+                if (element >= 0 && house.housesItems[element].price <= Manager.CoinsCount && BuyPiece(house, element))
+                {
+                    TutorialDone("buy a piece");
+                    tutorialToDo = false;
+                    if (Menu.tutorialCurrentStep != 0) Problem($"the tutorial still runs at step {Menu.tutorialCurrentStep} after its four actions");
+                }
+                break;
+        }
+    }
+
+    private void TutorialDone(string action)
+    {
+        if (!tutorialToDo || Game.Scene.Phase != ScenePhase.Running) return;
+        Journal.TutorialActions.Add(action);
+        tutorialAction++;
+    }
+
+    private void Problem(string what) => Journal.Problem(Seconds, what);
+
+    private double Jitter(double seconds) => seconds * (0.75 + 0.5 * random.NextDouble());
+
+    private bool Chance(double p) => random.NextDouble() < p;
+}
