@@ -181,4 +181,17 @@ public class PictureVersionTests
         s.Camera.Focus(s.Renderer.Owner, roof);
         Assert.True(s.Changes(() => s.Scene.Step(1f / 60)));
     }
+
+    [Fact]
+    public void An_object_that_moves_in_an_idle_loop_drifts_while_its_other_changes_show_at_once()
+    {
+        var s = new Stage();
+        s.Obj.Ambient = true;
+        var drift = s.Scene.AmbientVersion;
+        Assert.False(s.Changes(() => s.Obj.Transform.LocalScale = new Vector3(1.05f, 1.05f, 1)));
+        Assert.False(s.Changes(() => s.Obj.GetComponent<RectLayout>()!.OffsetMin = new Vector2(3, 0)));
+        Assert.Equal(drift + 2, s.Scene.AmbientVersion);
+        Assert.True(s.Changes(() => s.Label.Text = "Tap the rock"));
+        Assert.True(s.Changes(() => s.Obj.SetActive(false)));
+    }
 }

@@ -61,7 +61,12 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
 
     private void Present()
     {
-        BeforePresent?.Invoke();
+        if (BeforePresent != null)
+        {
+            // The interface waits in raylib's batch until the frame ends; what is read back must include it.
+            Rlgl.DrawRenderBatchActive();
+            BeforePresent();
+        }
         Raylib.EndDrawing();
     }
 

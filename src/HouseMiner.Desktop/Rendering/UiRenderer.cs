@@ -287,7 +287,7 @@ public sealed unsafe class Fonts : IDisposable
             .Concat(new[] { 0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715 }).ToArray();
         var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        SpriteLibrary.Filter(font.Texture);
         return font;
     }
 

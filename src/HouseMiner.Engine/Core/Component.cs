@@ -54,6 +54,14 @@ public abstract class Component
         Owner?.Scene.MarkPictureChanged();
     }
 
+    /// <summary>Sets a property that places the object; a real change is reported as its object's motion.</summary>
+    protected void SetPlacement<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.MarkMoved();
+    }
+
     /// <summary>Marks the scene's picture as changed (for state that is not a single property).</summary>
     protected void MarkPictureChanged() => Owner?.Scene.MarkPictureChanged();
 

@@ -32,6 +32,20 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>
+    /// The object moves by itself in a slow idle loop (a button that breathes, a hand that keeps tapping
+    /// toward a control): changes of its place are reported as ambient motion, which a front end may draw
+    /// at a lower rate than other changes.
+    /// </summary>
+    public bool Ambient { get; set; }
+
+    /// <summary>Tells the scene that this object's place or size changed.</summary>
+    internal void MarkMoved()
+    {
+        if (Ambient) Scene.MarkAmbientMotion();
+        else Scene.MarkPictureChanged();
+    }
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {

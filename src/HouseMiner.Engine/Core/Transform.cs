@@ -108,7 +108,7 @@ public sealed class Transform
     private void Moved()
     {
         MarkDirty();
-        owner.Scene.MarkPictureChanged();
+        owner.MarkMoved();
     }
 
     internal void MarkDirty()

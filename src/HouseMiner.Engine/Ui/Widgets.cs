@@ -8,10 +8,10 @@ namespace HouseMiner.Engine;
 /// </summary>
 public sealed class RectLayout : Component
 {
-    public Vector2 AnchorMin { get; set => SetDrawn(ref field, value); } = Vector2.Zero;
-    public Vector2 AnchorMax { get; set => SetDrawn(ref field, value); } = Vector2.One;
-    public Vector2 OffsetMin { get; set => SetDrawn(ref field, value); }
-    public Vector2 OffsetMax { get; set => SetDrawn(ref field, value); }
+    public Vector2 AnchorMin { get; set => SetPlacement(ref field, value); } = Vector2.Zero;
+    public Vector2 AnchorMax { get; set => SetPlacement(ref field, value); } = Vector2.One;
+    public Vector2 OffsetMin { get; set => SetPlacement(ref field, value); }
+    public Vector2 OffsetMax { get; set => SetPlacement(ref field, value); }
 
     /// <summary>Height of this object inside a <see cref="VerticalLayout"/>.</summary>
     public float PreferredHeight { get; set => SetDrawn(ref field, value); } = 100;
