@@ -8,8 +8,8 @@ namespace HouseMiner.Desktop;
 
 /// <summary>
 /// Draws one frame of the game: the 3D view, the user interface over it, a reminder banner over that,
-/// and a rewarded video over everything. What cannot be seen is not drawn: while a video plays, only the video; while an opaque
-/// panel covers the 3D view, no 3D view, and the interface from that panel on.
+/// and a rewarded video over everything. What cannot be seen is not drawn: while a video plays, only the
+/// video; while an opaque panel covers the 3D view, no 3D view, and the interface from that panel on.
 /// </summary>
 public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts, LocalAdNetwork? ads, ReminderBanner? banner = null)
 {
@@ -20,8 +20,6 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
 
     /// <summary>Whether the last frame drew the 3D view.</summary>
     public bool ViewDrawn { get; private set; }
-
-    public ViewRenderer View => view;
 
     /// <summary>Runs after drawing and before presenting, while the frame can still be read back (tests, benchmarks).</summary>
     public Action? BeforePresent { get; set; }
@@ -54,7 +52,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             Raylib.ClearBackground(Backdrop);
         }
         // Under a panel that hides the whole screen nothing before it shows.
-        ui.Draw(scene, scale, offset, Reference, cover != null && Covers(cover, Reference) ? cover : null);
+        ui.Draw(scene, scale, offset, Reference, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(Reference) ? cover : null);
         banner?.Draw(fonts, scale, offset);
         Present();
     }
@@ -68,12 +66,6 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             BeforePresent();
         }
         Raylib.EndDrawing();
-    }
-
-    private static bool Covers(SceneObject cover, EngineRect area)
-    {
-        var r = cover.GetComponent<RectLayout>()!.Rect;
-        return r.X <= area.X && r.Y <= area.Y && r.Right >= area.Right && r.Bottom >= area.Bottom;
     }
 
     /// <summary>The bands beside or above and below the layout, when the window's shape differs from it.</summary>

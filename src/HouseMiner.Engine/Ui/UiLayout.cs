@@ -139,7 +139,7 @@ public static class UiLayout
         // A front end draws an object scaled about its centre; a panel growing into place covers nothing yet.
         if (obj.Transform.LocalScale.X != 1f) return;
         var layout = obj.GetComponent<RectLayout>();
-        if (layout != null && Hides(layout.Rect.Intersect(layout.Clip), area))
+        if (layout != null && layout.Rect.Intersect(layout.Clip).Covers(area))
         {
             var image = obj.GetComponent<Image>();
             if (image is { Enabled: true, Opaque: true, Tint.A: >= 1f, FillAmount: >= 1f }) cover = obj;
@@ -148,9 +148,6 @@ public static class UiLayout
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf && !children[i].IsDestroyed) FindCover(children[i], area, ref cover);
     }
-
-    private static bool Hides(Rect r, Rect area) =>
-        r.X <= area.X && r.Y <= area.Y && r.Right >= area.Right && r.Bottom >= area.Bottom;
 
     private static void Visit(SceneObject obj, Vector2 point, ref SceneObject? top)
     {

@@ -7,13 +7,52 @@ using Raylib_cs;
 namespace HouseMiner.Desktop.Tests;
 
 /// <summary>
-/// The window's own work in a frame (layout, input routing, drawing the 3D view, the interface and a
-/// video, texts) allocates nothing once warmed up: with the screen idle, while a list scrolls, and while
-/// a video plays. The game's step runs between the measured parts, as in the window's loop.
+/// A frame of the game screen drawn for real: what cannot be seen is not drawn, and the window's own
+/// work in a frame (layout, input routing, drawing the 3D view, the interface and a video, texts)
+/// allocates nothing once warmed up: with the screen idle, while a list scrolls, and while a video plays.
+/// The game's step runs between the measured parts, as in the window's loop.
 /// </summary>
-public sealed class FramePathAllocationTests(ViewWindow window) : IClassFixture<ViewWindow>
+public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWindow>
 {
     private static readonly HouseMiner.Engine.Rect Reference = ScreenPainter.Reference;
+
+    [XvfbFact]
+    public void The_3D_view_is_left_undrawn_while_an_opaque_panel_or_a_video_covers_it()
+    {
+        window.Open();
+        using var game = TestGame.StartNew();
+        var log = new Log(new RecordingLogSink());
+        var ads = new LocalAdNetwork(true, log);
+        ads.SetClientSideCallbacks(true);
+        ads.Init("4d1e5c0a");
+        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var sprites = new SpriteLibrary(log);
+        using var view = new ViewRenderer();
+        var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, ads);
+        var panel = game.Scene.CreateObject("Panel", game.Main.Canvas);
+        panel.AddComponent<RectLayout>().Stretch();
+        var backdrop = panel.AddComponent<HouseMiner.Engine.Image>();
+        panel.SetActive(false);
+
+        bool ViewDrawn()
+        {
+            game.Frame();
+            painter.Draw(game.Main, ViewWindow.Size / Reference.Height, Vector2.Zero);
+            return painter.ViewDrawn;
+        }
+
+        Assert.True(ViewDrawn());
+        panel.SetActive(true);
+        backdrop.Tint = new Rgba(0, 0, 0, 0.6f);
+        Assert.True(ViewDrawn(), "a panel the view shows through must not hide it");
+        backdrop.Tint = Rgba.Black;
+        backdrop.Opaque = true;
+        Assert.False(ViewDrawn(), "the view was drawn under an opaque panel");
+        panel.SetActive(false);
+        Assert.True(ViewDrawn());
+        ads.ShowRewardedVideo();
+        Assert.False(ViewDrawn(), "the view was drawn under a video");
+    }
 
     [XvfbFact]
     public void The_window_draws_idle_scrolling_and_video_frames_without_allocating()
