@@ -68,7 +68,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var view = new ViewRenderer();
         var banner = gift.Notifications.Banner;
         var painter = new ScreenPainter(view, ui, fonts, ads, banner);
-        var reference = ScreenPainter.Reference;
+        var layout = main.Layout;
+        // The arrangement follows the window's shape, chosen again whenever the window changes size.
+        int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
+        FitLayout(scene, layout, windowWidth, windowHeight);
         var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
@@ -94,8 +97,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                var (scale, offset) = Fit();
-                UiLayout.Compute(scene, reference);
+                if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
+                {
+                    (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    FitLayout(scene, layout, windowWidth, windowHeight);
+                }
+                var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
+                var frame = layout.WindowFrame(windowWidth, windowHeight);
+                UiLayout.Compute(scene, frame);
                 input.Process(scale, offset);
 
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
@@ -110,7 +119,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 ads.Update(dt);
                 var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
 
-                UiLayout.Compute(scene, reference);
+                UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
@@ -168,13 +177,17 @@ public sealed class GameWindow(Settings settings, GameContent content)
         return exitCode;
     }
 
-    /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>
-    private static (float Scale, Vector2 Offset) Fit()
+    /// <summary>
+    /// Chooses the arrangement for the window's shape and tells the scene the window's size and the part
+    /// of it the arrangement is drawn in (its safe area), to which the canvas fits.
+    /// </summary>
+    internal static void FitLayout(Scene scene, ScreenLayout layout, int width, int height)
     {
-        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var scale = MathF.Min(w / MainSceneBuilder.Width, h / MainSceneBuilder.Height);
-        var offset = new Vector2((w - MainSceneBuilder.Width * scale) / 2, (h - MainSceneBuilder.Height * scale) / 2);
-        return (scale, offset);
+        if (width <= 0 || height <= 0) return;
+        var before = layout.Shape;
+        layout.FitWindow(width, height);
+        scene.Screen = layout.ScreenOf(width, height);
+        if (layout.Shape != before) scene.Log.Info($"The window is {width} × {height}: the screen is laid out in {layout.Shape.ToString().ToLowerInvariant()}.");
     }
 
     /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>

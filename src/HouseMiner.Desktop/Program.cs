@@ -39,6 +39,8 @@ public static class Program
             Console.Error.WriteLine($"HouseMiner: the game's catalogue is broken: {e.Message}");
             return ExitBadCatalogue;
         }
+        // Pictures of prepared states, each in a folder of its own: the data folder is not touched.
+        if (settings.ScreenshotFolder is { } pictures) return new ScreenshotTour(settings, content, pictures).Run();
         try
         {
             Directory.CreateDirectory(settings.DataFolder);

@@ -43,6 +43,8 @@ public sealed class Settings
             () => DefaultAdsKeyIos, v => Rule(AdKeys.IsAppKey(v), AdKeys.AppKeyRule)),
         new("--msaa", "HOUSEMINER_MSAA", "multisampling of the 3D view: auto (off on a software renderer), on or off",
             () => "auto", v => Rule(v is "auto" or "on" or "off", "must be 'auto', 'on' or 'off'")),
+        new("--screenshot", "HOUSEMINER_SCREENSHOT", "write pictures of prepared game states into this folder, then quit",
+            () => "", v => Rule(v.IndexOf('\0') < 0, "must name a folder")),
     ];
 
     private static Uri? WebAddress(string text) =>
@@ -55,6 +57,9 @@ public sealed class Settings
     public required bool AdsAvailable { get; init; }
     public required AdKeys AdKeys { get; init; }
     public required Multisampling Msaa { get; init; }
+
+    /// <summary>The folder <c>--screenshot</c> writes its pictures into; null to play.</summary>
+    public string? ScreenshotFolder { get; init; }
 
     /// <summary>The result of reading the settings: the settings, a request for help, or the problems found.</summary>
     public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems);
@@ -98,6 +103,7 @@ public sealed class Settings
             AdsAvailable = values["--ads"] == "available",
             AdKeys = new AdKeys(values["--ads-key-android"], values["--ads-key-ios"]),
             Msaa = values["--msaa"] switch { "on" => Multisampling.On, "off" => Multisampling.Off, _ => Multisampling.Auto },
+            ScreenshotFolder = values["--screenshot"].Length == 0 ? null : Path.GetFullPath(values["--screenshot"]),
         }, false, problems);
     }
 
@@ -113,7 +119,8 @@ public sealed class Settings
         };
         foreach (var o in Options)
         {
-            var shown = o.Name is "--save-key" or "--save-salt" or "--prefs-key" ? "built in (see README)" : o.Default();
+            var shown = o.Name is "--save-key" or "--save-salt" or "--prefs-key" ? "built in (see README)"
+                : o.Default() is { Length: > 0 } value ? value : "none";
             lines.Add($"  {o.Name,-17} {o.Variable,-26} {o.Meaning}");
             lines.Add($"  {"",-17} {"",-26} default: {shown}");
         }

@@ -14,7 +14,7 @@ namespace HouseMiner.Desktop.Tests;
 /// </summary>
 public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWindow>
 {
-    private static readonly HouseMiner.Engine.Rect Reference = ScreenPainter.Reference;
+    private static readonly HouseMiner.Engine.Rect Reference = new(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
 
     [XvfbFact]
     public void The_3D_view_is_left_undrawn_while_an_opaque_panel_or_a_video_covers_it()

@@ -18,7 +18,7 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial, ScreenShape shape)
     {
         DataFolder = dataFolder;
         Tutorial = tutorial;
@@ -43,6 +43,8 @@ public sealed class TestGame : IDisposable
             Notifications = device.Notifications,
         };
         Main = MainSceneBuilder.Build(Scene, Services);
+        Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
+        Screen = Main.Layout.Reference;
         if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
         Input = new UiInput(Scene);
     }
@@ -76,26 +78,31 @@ public sealed class TestGame : IDisposable
     /// <paramref name="tutorial"/> asks for it, the player has already finished the tutorial, so tests of
     /// the other rules start on the free screen.
     /// </summary>
-    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial);
+    /// <param name="shape">The arrangement of the screen: portrait (540 by 960), or landscape at <see cref="LandscapeSize"/>.</param>
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false,
+        ScreenShape shape = ScreenShape.Portrait) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial, shape);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
     public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false)
+        TestDevice? device = null, bool tutorial = false, ScreenShape shape = ScreenShape.Portrait)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial, shape);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false)
+        TestDevice? device = null, bool tutorial = false, ScreenShape shape = ScreenShape.Portrait)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial);
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial, shape);
     }
+
+    /// <summary>The landscape arrangement of the headless tests: a 16:9 window.</summary>
+    public static readonly Vector2 LandscapeSize = new(1280, 720);
 
     public static string NewFolder()
     {
@@ -120,7 +127,20 @@ public sealed class TestGame : IDisposable
     public void RunFor(float seconds) => Frame((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>The screen the user interface is laid out in, in reference pixels; a test may change its size.</summary>
-    public Rect Screen { get; set; } = new(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+    public Rect Screen { get; set; }
+
+    /// <summary>
+    /// The window the game is shown in is resized to the given size in pixels, as the desktop's does: the
+    /// arrangement is chosen for its shape, the canvas fits the part it is drawn in, and the layout is
+    /// computed in the whole window.
+    /// </summary>
+    public void Resize(float width, float height)
+    {
+        Main.Layout.FitWindow(width, height);
+        Scene.Screen = Main.Layout.ScreenOf(width, height);
+        Screen = Main.Layout.WindowFrame(width, height);
+        Layout();
+    }
 
     public void Layout() => UiLayout.Compute(Scene, Screen);
 
@@ -161,7 +181,7 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial, Main.Layout.Shape);
         next.Start();
         return next;
     }

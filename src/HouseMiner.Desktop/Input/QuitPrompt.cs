@@ -23,10 +23,12 @@ public sealed class QuitPrompt
         prompt = scene.CreateObject("QuitPrompt");
         prompt.AddComponent<RectLayout>().Stretch();
         Box(Stretch(scene, prompt, "Backdrop"), PopupKit.Backdrop, blocks: true);
-        var card = Node(scene, prompt, "Card", 50, 400, MainSceneBuilder.Width - 100, 150);
+        // In the middle of the window, in either arrangement of the screen.
+        const float width = 440, height = 150;
+        var card = Node(scene, prompt, "Card", -width / 2, -height / 2, width, height, Center);
         Box(card, PopupKit.Card, 24, blocks: true);
-        Text(Node(scene, card, "Question", 10, 24, MainSceneBuilder.Width - 120, 50), Question, 30, TextAlign.Center, Palette.Gold);
-        Text(Node(scene, card, "Hint", 10, 84, MainSceneBuilder.Width - 120, 36), "Any other key or a click goes back to the game",
+        Text(Across(scene, card, "Question", 24, 50, 10), Question, 30, TextAlign.Center, Palette.Gold);
+        Text(Across(scene, card, "Hint", 84, 36, 10), "Any other key or a click goes back to the game",
             17, TextAlign.Center, PopupKit.Muted, bold: false);
         prompt.SetActive(false);
     }

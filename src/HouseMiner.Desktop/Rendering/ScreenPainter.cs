@@ -16,8 +16,6 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     /// <summary>The colour around the layout when the window's shape is not the layout's.</summary>
     public static readonly Color Backdrop = new(14, 18, 28, 255);
 
-    public static readonly EngineRect Reference = new(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
-
     /// <summary>Whether the last frame drew the 3D view.</summary>
     public bool ViewDrawn { get; private set; }
 
@@ -38,22 +36,24 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         }
 
         var scene = main.Scene;
+        var reference = main.Layout.Reference;
         var cover = UiLayout.CoverOf(scene, main.View.Rect);
         ViewDrawn = cover == null;
         if (ViewDrawn)
         {
             // One clear in the colour of the horizon's haze does for the view's background.
             Raylib.ClearBackground(ViewRenderer.HazeColor(scene));
-            DrawLetterbox(scale, offset);
+            DrawLetterbox(reference, scale, offset);
             view.Draw(scene, main.View.Rect, scale, offset);
         }
         else
         {
             Raylib.ClearBackground(Backdrop);
         }
-        // Under a panel that hides the whole screen nothing before it shows.
-        ui.Draw(scene, scale, offset, Reference, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(Reference) ? cover : null);
-        banner?.Draw(fonts, scale, offset);
+        // The interface is laid out in the whole window; under a panel that hides the whole screen nothing before it shows.
+        var window = main.Layout.WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Draw(scene, scale, offset, window, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(reference) ? cover : null);
+        banner?.Draw(fonts, reference.Width, scale, offset);
         Present();
     }
 
@@ -69,13 +69,13 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     }
 
     /// <summary>The bands beside or above and below the layout, when the window's shape differs from it.</summary>
-    private static void DrawLetterbox(float scale, Vector2 offset)
+    private static void DrawLetterbox(EngineRect reference, float scale, Vector2 offset)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var left = (int)MathF.Floor(offset.X);
         var top = (int)MathF.Floor(offset.Y);
-        var right = (int)MathF.Ceiling(offset.X + Reference.Width * scale);
-        var bottom = (int)MathF.Ceiling(offset.Y + Reference.Height * scale);
+        var right = (int)MathF.Ceiling(offset.X + reference.Width * scale);
+        var bottom = (int)MathF.Ceiling(offset.Y + reference.Height * scale);
         if (left > 0) Raylib.DrawRectangle(0, 0, left, h, Backdrop);
         if (right < w) Raylib.DrawRectangle(right, 0, w - right, h, Backdrop);
         if (top > 0) Raylib.DrawRectangle(0, 0, w, top, Backdrop);

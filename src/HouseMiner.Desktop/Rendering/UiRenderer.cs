@@ -99,7 +99,9 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     private void DrawImage(EngineImage image, Rectangle rect, SceneObject obj, float scale)
     {
         var tint = image.Tint;
+        // The picture that shows a button's state sits on the button's object or on a child of it.
         var button = obj.GetComponent<HouseMiner.Engine.Button>();
+        if (button?.TargetGraphic != image) button = obj.Parent?.GetComponent<HouseMiner.Engine.Button>();
         if (button != null && button.TargetGraphic == image)
         {
             if (!button.Interactable) tint = Desaturate(tint);
@@ -242,15 +244,28 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 
     private static float Spacing(float size) => size * 0.02f;
 
-    private static void DrawParticles(ParticleSystem system, EngineRect rect, Affine t)
+    /// <summary>Round dots, or the system's picture with its side the particle's size, around the centre of the system's rectangle.</summary>
+    private void DrawParticles(ParticleSystem system, EngineRect rect, Affine t)
     {
         var live = system.Live;
+        if (live.Length == 0) return;
         var center = rect.Center;
+        Texture2D texture = default;
+        var pictured = system.Sprite != null && sprites.TryGet(system.Sprite, out texture);
         for (var i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
             var at = t.Apply(center + new Vector2(p.Position.X, p.Position.Y));
-            Raylib.DrawCircleV(at, MathF.Max(1, p.Size * t.Scale / 2), ToColor(p.Color));
+            if (pictured)
+            {
+                var side = p.Size * t.Scale;
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
+                    new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), Vector2.Zero, 0, ToColor(p.Color));
+            }
+            else
+            {
+                Raylib.DrawCircleV(at, MathF.Max(1, p.Size * t.Scale / 2), ToColor(p.Color));
+            }
         }
     }
 

@@ -36,15 +36,18 @@ public sealed unsafe class ReminderBanner
         if (left > 0) left = MathF.Max(0, left - dt);
     }
 
-    /// <summary>Draws the banner over the reference screen, fitted by <paramref name="scale"/> and <paramref name="offset"/>.</summary>
-    public void Draw(Fonts fonts, float scale, Vector2 offset)
+    /// <summary>
+    /// Draws the banner at the top of the reference screen (<paramref name="screenWidth"/> reference pixels
+    /// wide), fitted by <paramref name="scale"/> and <paramref name="offset"/>.
+    /// </summary>
+    public void Draw(Fonts fonts, float screenWidth, float scale, Vector2 offset)
     {
         if (left <= 0) return;
         if (!wrapped) Wrap(fonts.Regular);
         var shown = ShowSeconds - left;
         var slide = 1 - MathF.Pow(1 - MathF.Min(shown / 0.35f, 1), 3);
         var alpha = MathF.Min(1, left / 0.5f);
-        var x = offset.X + (540 - Width) / 2 * scale;
+        var x = offset.X + (screenWidth - Width) / 2 * scale;
         var y = offset.Y + (12 - (1 - slide) * (Height + 20)) * scale;
 
         var card = new Rectangle(x, y, Width * scale, Height * scale);

@@ -62,8 +62,24 @@ public sealed class Scene
     /// <summary>Tells the front end that something drifted on by itself since it last drew.</summary>
     public void MarkAmbientMotion() => AmbientVersion++;
 
-    /// <summary>Screen size and safe area in pixels, kept current by the front end.</summary>
-    public ScreenInfo Screen { get; set; } = new(540, 960, new Rect(0, 0, 540, 960));
+    /// <summary>
+    /// Screen size and safe area in pixels (y downward, as the layout's anchors), kept current by the front
+    /// end; a change is announced through <see cref="ScreenChanged"/>.
+    /// </summary>
+    public ScreenInfo Screen
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            MarkPictureChanged();
+            ScreenChanged?.Invoke();
+        }
+    } = new(540, 960, new Rect(0, 0, 540, 960));
+
+    /// <summary>Raised when the front end reports another screen size or safe area (a window resized, say).</summary>
+    public event Action? ScreenChanged;
 
     public ScenePhase Phase { get; private set; } = ScenePhase.Building;
     public IReadOnlyList<SceneObject> Roots => roots;

@@ -54,6 +54,9 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles are drawn in the user interface (pixels) instead of the 3D view.</summary>
     public bool IsInterface { get; set => SetDrawn(ref field, value); } = true;
 
+    /// <summary>A picture each interface particle is drawn as (a coin, say), its size a side; round dots without one.</summary>
+    public Sprite? Sprite { get; set => SetDrawn(ref field, value); }
+
     public bool IsEmitting { get; private set; }
     public int ParticleCount => count;
 

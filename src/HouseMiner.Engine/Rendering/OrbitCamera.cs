@@ -93,6 +93,20 @@ public sealed class OrbitCamera : Component
         MarkIfMoved();
     }
 
+    /// <summary>
+    /// Asks the framing of the current centre again, keeping the turn: for a view that changed its shape
+    /// (another layout of the screen). The view takes the new framing at once, as the view itself changed.
+    /// </summary>
+    public void Reframe()
+    {
+        if (Center == null || !framing.TryGetValue(Center, out var frame)) return;
+        (targetDistance, LookHeight) = frame(targetPitch);
+        targetFocus = Center.Transform.WorldPosition + new Vector3(0, LookHeight, 0);
+        distance = targetDistance;
+        focus = targetFocus;
+        MarkIfMoved();
+    }
+
     /// <summary>A drag by the player, in screen pixels; ignored while the camera is disabled.</summary>
     public void Drag(Vector2 pixels)
     {

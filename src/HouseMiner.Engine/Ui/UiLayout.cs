@@ -4,7 +4,9 @@ namespace HouseMiner.Engine;
 
 /// <summary>
 /// Computes the rectangles of the user interface from the layout components, and finds what lies under
-/// a point. Runs without a window, so the headless game taps the same places a player would.
+/// a point. Runs without a window, so the headless game taps the same places a player would. Every laid
+/// out object's transform is kept at the centre of its rectangle (x and y in reference pixels, z 0), so
+/// user-interface objects have world positions that effects can fly between.
 /// </summary>
 public static class UiLayout
 {
@@ -13,10 +15,12 @@ public static class UiLayout
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false);
+            if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false, false);
     }
 
-    private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent)
+    /// <param name="measuring">The first pass over a scroll view's content, which only measures it: the
+    /// transforms wait for the second pass, so that they move only when the content really does.</param>
+    private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent, bool measuring)
     {
         var rect = parentRect;
         var layout = obj.GetComponent<RectLayout>();
@@ -25,6 +29,7 @@ public static class UiLayout
             rect = placedByParent ? layout.Rect : layout.Compute(parentRect);
             layout.Rect = rect;
             layout.Clip = clip;
+            if (!measuring) PlaceTransform(obj, rect, parentRect);
         }
 
         var scroll = obj.GetComponent<ScrollView>();
@@ -61,23 +66,35 @@ public static class UiLayout
             if (!child.ActiveSelf || child.IsDestroyed) continue;
             if (scroll != null && child == scroll.Content)
             {
-                LayoutScrollContent(scroll, child, rect, childClip);
+                LayoutScrollContent(scroll, child, rect, childClip, measuring);
                 continue;
             }
-            Layout(child, rect, childClip, vertical != null);
+            Layout(child, rect, childClip, vertical != null, measuring);
         }
     }
 
-    private static void LayoutScrollContent(ScrollView scroll, SceneObject content, Rect viewport, Rect clip)
+    /// <summary>
+    /// The transform at the rectangle's centre, relative to the parent's centre (a root's relative to the
+    /// screen's origin); a parent scaled about its centre then carries its children as it is drawn.
+    /// </summary>
+    private static void PlaceTransform(SceneObject obj, Rect rect, Rect parentRect)
+    {
+        var center = rect.Center;
+        // A scroll view's content is placed in a shifted rectangle; its parent is still the viewport.
+        if (obj.Parent is { } parent) center -= (parent.GetComponent<RectLayout>()?.Rect ?? parentRect).Center;
+        obj.Transform.LocalPosition = new Vector3(center, 0);
+    }
+
+    private static void LayoutScrollContent(ScrollView scroll, SceneObject content, Rect viewport, Rect clip, bool measuring)
     {
         var layout = content.GetComponent<RectLayout>();
         if (layout == null)
         {
-            Layout(content, viewport, clip, false);
+            Layout(content, viewport, clip, false, measuring);
             return;
         }
         // First pass measures the content at the top; the second places it at the scroll position.
-        Layout(content, viewport, clip, false);
+        Layout(content, viewport, clip, false, true);
         scroll.MaxScroll = Math.Max(0, layout.Rect.Height - viewport.Height);
         if (scroll.PendingRow is { } row)
         {
@@ -87,7 +104,7 @@ public static class UiLayout
         }
         scroll.Position = scroll.Position;
         var shifted = new Rect(viewport.X, viewport.Y - scroll.Position, viewport.Width, viewport.Height);
-        Layout(content, shifted, clip, false);
+        Layout(content, shifted, clip, false, measuring);
     }
 
     /// <summary>

@@ -28,16 +28,23 @@ public sealed class MainScene
     public required Button UpgradesTabOff { get; init; }
 
     public required DailyGift DailyGift { get; init; }
+
+    /// <summary>The arrangement of the screen (portrait or landscape) and its reference size.</summary>
+    public required ScreenLayout Layout { get; init; }
+
+    /// <summary>The coins and gems that fly to the header.</summary>
+    public required FlightLauncher Flights { get; init; }
 }
 
 /// <summary>
 /// Lays out the game's one screen: what an editor-made scene would hold, built by code from the
-/// catalogue data and the settings. Reference size 540 by 960 pixels, portrait.
+/// catalogue data and the settings. Reference size 540 by 960 pixels in portrait; each part also says
+/// where it goes in the landscape arrangement (see <see cref="ScreenLayout"/>).
 /// </summary>
 public static class MainSceneBuilder
 {
-    public const float Width = 540;
-    public const float Height = 960;
+    public const float Width = ScreenLayout.PortraitWidth;
+    public const float Height = ScreenLayout.PortraitHeight;
     public const float ViewBottom = 612;
 
     public const float ListTop = 676;
@@ -61,9 +68,16 @@ public static class MainSceneBuilder
         mediation.appKeyIos = services.AdKeys.Ios;
         mediation.ads = services.Ads;
 
+        // The canvas takes the part of the screen the front end can draw on (the inner rectangle of a
+        // letterboxed window); the screen's parts are laid out in it.
         var canvas = scene.CreateObject("Canvas");
         canvas.AddComponent<RectLayout>().Stretch();
-        var view = Node(scene, canvas, "View", 0, 0, Width, ViewBottom).GetComponent<RectLayout>()!;
+        canvas.AddComponent<SafeAreaFitter>();
+        var layout = new ScreenLayout(canvas);
+        var view = Node(scene, canvas, "View", 0, 0, Width, ViewBottom).InLandscape(Landscape.View).GetComponent<RectLayout>()!;
+        // The ground under the lists (in landscape the whole column), which stays while a popup panel hides them.
+        Box(Node(scene, canvas, "Ground", 0, ViewBottom, Width, Height - ViewBottom)
+            .InLandscape(Landscape.ColumnBottom(ScreenLayout.LandscapeHeight)), Palette.Dark);
 
         var menu = canvas.AddComponent<MainMenu>();
         canvas.AddComponent<AudioSource>();
@@ -78,11 +92,13 @@ public static class MainSceneBuilder
         gift.notifications = services.Notifications;
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
-        HouseViews.Build(scene, menu, content.Houses, camera);
-        Header.Build(scene, canvas, menu);
+        HouseViews.Build(scene, menu, content.Houses, camera, () => layout.FreeView);
+        var counters = Header.Build(scene, canvas, menu);
         var mining = Mining.Build(scene, canvas, menu);
         var (tabs, tabOn, tabOff) = ConstructionList.Build(scene, canvas, menu, upgrades, content);
         ScreenButtons.Build(scene, canvas, menu);
+        // Over the header and the buttons, under the popup panels.
+        var flights = CoinFlights.Build(scene, canvas, mining, counters, menu.header);
         LevelUpPanel.Build(scene, canvas, menu);
         BoostPanel.Build(scene, canvas, menu);
         DoubleCoinsPanel.Build(scene, canvas, menu);
@@ -96,6 +112,8 @@ public static class MainSceneBuilder
         TutorialHints.Build(scene, canvas, menu, mining);
         // Last, so the calendar lies over everything else.
         DailyGiftPanel.Build(scene, canvas, gift, menu, content.GiftDays);
+        // Another arrangement frames the house anew for the view's new shape.
+        layout.Changed += camera.Reframe;
 
         return new MainScene
         {
@@ -111,6 +129,8 @@ public static class MainSceneBuilder
             UpgradesTabOn = tabOn,
             UpgradesTabOff = tabOff,
             DailyGift = gift,
+            Layout = layout,
+            Flights = flights,
         };
     }
 

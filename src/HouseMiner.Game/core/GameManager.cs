@@ -28,6 +28,15 @@ public sealed partial class GameManager : Component
     public event Action<float>? AutopickaxeUpdate;
     public event Action<bool>? OnTutorial;
 
+    /// <summary>Coins earned by a press of the mining button or a hit of the automatic pickaxe, raised after the coin change.</summary>
+    public event Action<int>? CoinsMined;
+
+    /// <summary>Coins paid as a reward (level-up, videos, the exchange, the gifts), raised after the coin change.</summary>
+    public event Action<int>? CoinsRewarded;
+
+    /// <summary>Gems paid as a reward (the daily gift, the store), raised after the gem change.</summary>
+    public event Action<int>? GemsRewarded;
+
     public Save save = new();
     public string path = "/services_version.txt";
     public string salt = "";
@@ -202,15 +211,31 @@ public sealed partial class GameManager : Component
         var r = (int)MathF.Round(p, MidpointRounding.ToEven);
         pickaxeAddValue = Saturating.Add(amount, r);
         CoinsCount = Saturating.Add(CoinsCount, pickaxeAddValue);
+        CoinsMined?.Invoke(pickaxeAddValue);
         return ReturnNumber(pickaxeAddValue);
     }
 
     /// <summary>One hit of the automatic pickaxe: the tap amount without power.</summary>
-    public void CraftCoins() => CoinsCount = Saturating.Add(CoinsCount, TapAmount);
+    public void CraftCoins()
+    {
+        var amount = TapAmount;
+        CoinsCount = Saturating.Add(CoinsCount, amount);
+        CoinsMined?.Invoke(amount);
+    }
 
-    public void AddCoins(int count) => CoinsCount = Saturating.Add(CoinsCount, count);
+    /// <summary>Pays a reward in coins.</summary>
+    public void AddCoins(int count)
+    {
+        CoinsCount = Saturating.Add(CoinsCount, count);
+        CoinsRewarded?.Invoke(count);
+    }
 
-    public void AddGems(int count) => GemCount = Saturating.Add(GemCount, count);
+    /// <summary>Pays a reward in gems.</summary>
+    public void AddGems(int count)
+    {
+        GemCount = Saturating.Add(GemCount, count);
+        GemsRewarded?.Invoke(count);
+    }
 
     protected override void OnCreate()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseMiner.Engine;
 using static HouseMiner.Game.MainSceneBuilder;
 using static HouseMiner.Game.UiKit;
@@ -16,18 +17,22 @@ public static class SaveBanner
     private const float Left = 96;
     private const float Top = 166;
     private const float CardWidth = Width - 2 * Left;
+    private const float Height = 122;
 
     public static SaveBannerView Build(Scene scene, SceneObject parent, GameManager manager)
     {
-        var banner = Node(scene, parent, "SaveBanner", Left, Top, CardWidth, 122);
+        // In landscape across the foot of the 3D view, clear of the columns of buttons at its top.
+        var banner = Node(scene, parent, "SaveBanner", Left, Top, CardWidth, Height)
+            .InLandscape(new Placement(new Vector2(0, 1), Vector2.One, new Vector2(16, -16 - Height),
+                new Vector2(-ScreenLayout.ColumnWidth - 16, -16)));
         Box(banner, Background, 16);
         var view = banner.AddComponent<SaveBannerView>();
         view.manager = manager;
-        const float w = CardWidth - 20;
-        view.title = TextNode(scene, banner, "Title", 10, 8, w, 26, SaveBannerView.TitleText, 20, color: Palette.SoftWhite);
-        view.folder = TextNode(scene, banner, "Folder", 10, 38, w, 20, "", 14, color: Palette.SoftWhite, bold: false);
-        view.reason = TextNode(scene, banner, "Reason", 10, 60, w, 24, "", 16, color: Palette.Gold);
-        TextNode(scene, banner, "Retry", 10, 90, w, 20, SaveBannerView.RetryText, 13, color: Palette.SoftWhite, bold: false);
+        // Lines across the card, whatever its width.
+        view.title = Text(Across(scene, banner, "Title", 8, 26, 10), SaveBannerView.TitleText, 20, color: Palette.SoftWhite);
+        view.folder = Text(Across(scene, banner, "Folder", 38, 20, 10), "", 14, color: Palette.SoftWhite, bold: false);
+        view.reason = Text(Across(scene, banner, "Reason", 60, 24, 10), "", 16, color: Palette.Gold);
+        Text(Across(scene, banner, "Retry", 90, 20, 10), SaveBannerView.RetryText, 13, color: Palette.SoftWhite, bold: false);
         banner.SetActive(false);
         return view;
     }

@@ -11,11 +11,18 @@ namespace HouseMiner.Game;
 /// </summary>
 public static class ConstructionList
 {
+    /// <summary>The height of the bottom part in the landscape arrangement, at the foot of the column.</summary>
+    public const float LandscapeHeight = 340;
+
+    /// <summary>Where the lists begin inside the bottom part, under the tabs.</summary>
+    public const float ListsTop = ListTop - ViewBottom;
+
     /// <summary>The bottom of the screen: house tabs, the upgrades tab, the construction lists and the upgrade list.</summary>
     public static (List<Button> Tabs, Button On, Button Off) Build(Scene scene, SceneObject canvas, MainMenu menu,
         Upgrades upgrades, GameContent content)
     {
-        var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom);
+        var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom)
+            .InLandscape(Landscape.ColumnBottom(LandscapeHeight));
         Box(bottom, Palette.Dark, 0, blocks: true);
         menu.building = bottom;
 
@@ -43,6 +50,7 @@ public static class ConstructionList
             house.houseBg.SliceBorder = 28;
             house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
             var button = tab.AddComponent<Button>();
+            button.TargetGraphic = house.houseBg;
             var id = i + 1;
             button.AddClickHandler(() => menu.SwitchPanel(id));
             tabs.Add(button);
@@ -51,9 +59,11 @@ public static class ConstructionList
         Button UpgradesTab(string name, string background)
         {
             var tab = Node(scene, bottom, name, upgradesX, tabTop, tabWidth, tabHeight);
-            Picture(tab, background).SliceBorder = 28;
+            var face = Picture(tab, background);
+            face.SliceBorder = 28;
             Picture(Stretch(scene, tab, "Picture", 5), "tab_upgrades");
             var button = tab.AddComponent<Button>();
+            button.TargetGraphic = face;
             button.AddClickHandler(() => menu.SwitchPanel(0));
             return button;
         }
@@ -63,7 +73,7 @@ public static class ConstructionList
         menu.upgradeBtnOff = off.Owner;
 
         // The construction lists: one content object per house inside one scroll view.
-        var items = Node(scene, bottom, "ItemsPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        var items = Lists(scene, bottom, "ItemsPanel");
         Box(items, Palette.Dark, 0);
         menu.itemsPanel = items;
         var unlock = Stretch(scene, items, "UnlockPanel");
@@ -81,5 +91,13 @@ public static class ConstructionList
         UpgradeList.Build(scene, bottom, menu, upgrades, content);
 
         return (tabs, on, off);
+    }
+
+    /// <summary>The place of a list: under the tabs, down to the foot of the bottom part in either arrangement.</summary>
+    public static SceneObject Lists(Scene scene, SceneObject bottom, string name)
+    {
+        var obj = scene.CreateObject(name, bottom);
+        obj.AddComponent<RectLayout>().Stretch(0, ListsTop, 0, 0);
+        return obj;
     }
 }

@@ -13,7 +13,8 @@ namespace HouseMiner.Game;
 public static class HouseViews
 {
     /// <summary>The 3D houses under the object tagged "Houses", which also carries the mesh baker, and the dust.</summary>
-    public static void Build(Scene scene, MainMenu menu, IReadOnlyList<HouseDefinition> houses, OrbitCamera camera)
+    /// <param name="freeView">The part of the 3D view the screen leaves free for the house, in the arrangement of the moment.</param>
+    public static void Build(Scene scene, MainMenu menu, IReadOnlyList<HouseDefinition> houses, OrbitCamera camera, Func<ViewBand> freeView)
     {
         var root = scene.CreateObject("Houses");
         root.Tag = "Houses";
@@ -52,7 +53,7 @@ public static class HouseViews
                 });
             }
             menu.housesInf.Add(info);
-            camera.SetFraming(info.houseBaked, new HouseFraming(info, def).Frame);
+            camera.SetFraming(info.houseBaked, new HouseFraming(info, def, freeView).Frame);
         }
 
         var dust = scene.CreateObject("Dust", root);
@@ -65,6 +66,15 @@ public static class HouseViews
             ColorStart = Rgba.FromHex("#d9c6a3d0"), ColorEnd = Rgba.FromHex("#f2e8d600"), MaxParticles = 120,
         };
         menu.dustParticles = particles;
+        // The dust shows while it plays and hides itself when its clip ends (the longest particle's life after the last burst).
+        var hide = dust.AddComponent<DisableObject>();
+        hide.obj = dust;
+        var animator = dust.AddComponent<Animator>();
+        var settings = particles.Settings;
+        var seconds = settings.Duration + settings.LifetimeMax;
+        animator.BindTrigger(MainMenu.EffectTrigger, new AnimationClip(MainMenu.EffectTrigger, seconds).AddEvent(seconds, hide.DisableObj));
+        menu.dustAnimation = animator;
+        dust.SetActive(false);
         menu.build = new AudioClip("build");
         menu.completed = new AudioClip("completed");
     }

@@ -42,6 +42,7 @@ public sealed partial class MainMenu
         {
             audioSourcePix.PlayOneShot(build);
             dustTransform.WorldPosition = justBuilt.Transform.WorldPosition;
+            PlayEffect(dustAnimation);
             dustParticles.Play();
             if (vibration) VibrationManager.Haptic(HapticTypes.LightImpact, false);
             // Only a piece that leaves its element unfinished ends the tutorial.

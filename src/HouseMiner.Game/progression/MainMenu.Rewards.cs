@@ -161,7 +161,7 @@ public sealed partial class MainMenu
         if (!storePanel.ActiveSelf || !storeItem1.ActiveSelf) return;
         ShowRewarded(() =>
         {
-            Game.GemCount = Saturating.Add(Game.GemCount, StoreGems);
+            Game.AddGems(StoreGems);
             Scene.Audio.PlayNamed("buy");
             adCounter++;
             if (adCounter >= StoreVideosPerRun)

@@ -1,12 +1,12 @@
 using HouseMiner.Engine;
-using static HouseMiner.Game.MainSceneBuilder;
 using static HouseMiner.Game.UiKit;
 
 namespace HouseMiner.Game;
 
 /// <summary>
 /// The parts every popup panel shares: a dimmed backdrop that takes every tap, a card in the middle of
-/// the screen with its title ribbon and close control, and offer buttons that grey out with a reason.
+/// the screen (in either arrangement) with its title ribbon and close control, and offer buttons that
+/// grey out with a reason.
 /// </summary>
 public static class PopupKit
 {
@@ -29,10 +29,11 @@ public static class PopupKit
         var panel = Stretch(scene, canvas, name);
         Box(Stretch(scene, panel, "Backdrop"), Backdrop, blocks: true);
 
-        var x = (Width - CardWidth) / 2;
-        var y = (Height - cardHeight) / 2 + 12;
-        Box(Node(scene, panel, "CardEdge", x - 4, y - 4, CardWidth + 8, cardHeight + 8), CardEdge, 30);
-        var card = Node(scene, panel, "Card", x, y, CardWidth, cardHeight);
+        // In the middle of the screen in either arrangement, a little low for the title ribbon above it.
+        var x = -CardWidth / 2;
+        var y = -cardHeight / 2 + 12;
+        Box(Node(scene, panel, "CardEdge", x - 4, y - 4, CardWidth + 8, cardHeight + 8, Center), CardEdge, 30);
+        var card = Node(scene, panel, "Card", x, y, CardWidth, cardHeight, Center);
         Box(card, Card, 26, blocks: true);
 
         var ribbon = Node(scene, card, "Title", (CardWidth - 320) / 2, -28, 320, 58);

@@ -24,18 +24,24 @@ public static class ScreenButtons
     /// <summary>How far the button columns reach in from each side of the screen; houses are framed between them.</summary>
     public const float ColumnReach = LeftColumn + OpenerSize;
 
+    /// <summary>In landscape the columns stand at the top of the 3D view, which has no header over it.</summary>
+    private const float LandscapeColumnTop = 16;
+
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var buttons = Stretch(scene, canvas, "Buttons");
         menu.buttons = buttons;
         LevelBar(scene, buttons, menu);
-        Boosts(scene, buttons, menu);
-        Rewards(scene, buttons, menu);
+        // The two columns of buttons down the sides of the 3D view, each moved as a whole in landscape.
+        var shift = LandscapeColumnTop - ColumnTop;
+        Boosts(scene, Stretch(scene, buttons, "LeftSide").InLandscape(Landscape.ViewLeftFrame(shift)), menu);
+        Rewards(scene, Stretch(scene, buttons, "RightSide").InLandscape(Landscape.ViewRightFrame(shift)), menu);
     }
 
     private static void LevelBar(Scene scene, SceneObject parent, MainMenu menu)
     {
-        var bar = Node(scene, parent, "LevelBar", 8, 106, Width - 16, LevelBarBottom - 106);
+        var bar = Node(scene, parent, "LevelBar", 8, 106, Width - 16, LevelBarBottom - 106)
+            .InLandscape(Landscape.InColumn(8, 106, Width - 16, LevelBarBottom - 106));
         Box(bar, Palette.Panel, 16, blocks: true);
         menu.levelTxt = TextNode(scene, bar, "Level", 14, 0, 86, 46, "1LVL", 22, TextAlign.Left, Palette.Gold);
         var track = Node(scene, bar, "Track", 104, 14, 282, 18);
@@ -88,9 +94,10 @@ public static class ScreenButtons
         // The present: it pops up every few minutes and opens the welcome-back reward when tapped.
         const float size = 84;
         var present = Node(scene, parent, "Present", RightColumn - 4, ColumnTop + 2 * OpenerStep, size, size);
-        present.AddComponent<Button>().AddClickHandler(menu.OpenPresent);
+        var presentButton = present.AddComponent<Button>();
+        presentButton.AddClickHandler(menu.OpenPresent);
         var picture = Stretch(scene, present, "Picture");
-        Picture(picture, "present");
+        presentButton.TargetGraphic = Picture(picture, "present");
         picture.AddComponent<Pulse>().Amount = 0.08f;
         Text(Node(scene, present, "Caption", -4, size - 2, size + 8, 22), "GIFT!", 16, TextAlign.Center, Palette.Gold, outline: true);
         var animator = present.AddComponent<Animator>();
@@ -115,9 +122,11 @@ public static class ScreenButtons
         var icon = Picture(Stretch(scene, button.Owner, "Icon", 10), sprite);
         TextNode(scene, parent, name + "Caption", x - 8, y + OpenerSize + 2, OpenerSize + 16, 22, caption, 15,
             TextAlign.Center, Palette.SoftWhite, outline: true);
-        var timer = Node(scene, parent, name + "Timer", x - 2, y + OpenerSize - 2, OpenerSize + 4, 26);
-        Box(timer, Palette.Dark.WithAlpha(0.92f), 13);
-        var timerText = Text(Stretch(scene, timer, "Text"), "", 18, TextAlign.Center, Palette.Gold);
+        // A dark pill with a gold rim: the time left reads over the lawn and over the greyed button alike.
+        var timer = Node(scene, parent, name + "Timer", x - 4, y + OpenerSize - 4, OpenerSize + 8, 28);
+        Box(timer, Palette.Gold, 14);
+        Box(Stretch(scene, timer, "Fill", 2), Palette.Dark, 12);
+        var timerText = Text(Stretch(scene, timer, "Text"), "", 19, TextAlign.Center, Palette.Gold);
         timer.SetActive(false);
         return new OpenerParts(button, icon, timer, timerText);
     }

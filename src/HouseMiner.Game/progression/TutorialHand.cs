@@ -31,9 +31,14 @@ public enum LineAnchor
     TargetParent,
 }
 
+/// <summary>Where a hint's hand and line go beside its control.</summary>
+public sealed record HintPlacement(HintSide HandSide, HintSide LineSide, LineAnchor LineAnchor, HintAlign LineAlign = HintAlign.Center,
+    float LineGap = 8, float LineWidth = 300);
+
 /// <summary>
 /// One hint: what the hand points at (looked up every frame, since rows and panels come and go; null when
-/// there is nothing to point at), the line that says what to do, and where hand and line go.
+/// there is nothing to point at), the line that says what to do, and where hand and line go; a screen
+/// wider than tall (the landscape arrangement) may place them otherwise.
 /// </summary>
 public sealed class TutorialHint
 {
@@ -45,6 +50,15 @@ public sealed class TutorialHint
     public HintAlign LineAlign { get; init; }
     public float LineGap { get; init; } = 8;
     public float LineWidth { get; init; } = 300;
+
+    /// <summary>The placement on a screen wider than tall; the one above when null.</summary>
+    public HintPlacement? Wide { get; init; }
+
+    /// <summary>The placement for the screen's shape.</summary>
+    public HintPlacement PlacementFor(bool wide) =>
+        wide && Wide != null ? Wide : placement ??= new HintPlacement(HandSide, LineSide, LineAnchor, LineAlign, LineGap, LineWidth);
+
+    private HintPlacement? placement;
 }
 
 /// <summary>
@@ -78,6 +92,9 @@ public sealed class TutorialHand : Component
     /// <summary>The hints of each step, by step number, in the order they are tried.</summary>
     public TutorialHint[][] steps = [];
 
+    /// <summary>Controls that do nothing until the tutorial ends; they look disabled while it runs.</summary>
+    public Button[] locked = [];
+
     private RectLayout? screenLayout;
     private int step;
     private TutorialHint? shown;
@@ -100,6 +117,7 @@ public sealed class TutorialHand : Component
     public void ShowStep(float value)
     {
         step = (int)MathF.Round(value);
+        foreach (var control in locked) control.Interactable = step <= 0;
         if (step <= 0) Hide();
     }
 
@@ -135,14 +153,15 @@ public sealed class TutorialHand : Component
 
         screenLayout ??= Owner.GetComponent<RectLayout>()!;
         var screen = screenLayout.Rect;
-        var (hand, tip) = PlaceHand(target, hint.HandSide, screen);
-        var anchor = hint.LineAnchor switch
+        var place = hint.PlacementFor(screen.Width > screen.Height);
+        var (hand, tip) = PlaceHand(target, place.HandSide, screen);
+        var anchor = place.LineAnchor switch
         {
             LineAnchor.Hand => hand,
             LineAnchor.TargetParent when targetObject!.Parent?.GetComponent<RectLayout>() is { } parent => parent.Rect,
             _ => target,
         };
-        var lineRect = PlaceLine(anchor, hint, target, Grow(hand, TapDistance), screen);
+        var lineRect = PlaceLine(anchor, place, target, Grow(hand, TapDistance), screen);
 
         var wantedHand = new Vector2(hand.X, hand.Y);
         var wantedLine = new Vector2(lineRect.X, lineRect.Y);
@@ -162,7 +181,7 @@ public sealed class TutorialHand : Component
         tapDirection = TapDirection(tip);
         var tap = tapDirection * (TapDistance * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * time / TapPeriod)));
         Put(pointer, handAt + tap, new Vector2(HandSize, HandSize), screen);
-        Put(lineBox, lineAt, new Vector2(hint.LineWidth, LineHeight), screen);
+        Put(lineBox, lineAt, new Vector2(place.LineWidth, LineHeight), screen);
         pointer.Owner.SetActive(true);
         lineBox.Owner.SetActive(true);
     }
@@ -235,7 +254,7 @@ public sealed class TutorialHand : Component
     }
 
     /// <summary>The line beside its anchor, kept on the screen and off the target and the hand.</summary>
-    private static Rect PlaceLine(Rect anchor, TutorialHint hint, Rect target, Rect hand, Rect screen)
+    private static Rect PlaceLine(Rect anchor, HintPlacement hint, Rect target, Rect hand, Rect screen)
     {
         var first = default(Rect);
         for (var i = 0; i < 4; i++)
@@ -247,7 +266,7 @@ public sealed class TutorialHand : Component
         return first;
     }
 
-    private static Rect LineOn(Rect a, HintSide side, TutorialHint hint)
+    private static Rect LineOn(Rect a, HintSide side, HintPlacement hint)
     {
         float w = hint.LineWidth, h = LineHeight, gap = hint.LineGap;
         float Along(float start, float length, float size) => hint.LineAlign switch

@@ -44,8 +44,10 @@ public static class TutorialHints
         var mine = new TutorialHint
         {
             Line = MineLine, Target = () => miningButton.Owner,
-            // Above the splash of the coins earned, which the player should see.
+            // Above the splash of the coins earned, which the player should see; in landscape, where the
+            // level bar is close above, under the power bar, over the tabs (which wait for the tutorial's end).
             HandSide = HintSide.Right, LineSide = HintSide.Above, LineAnchor = LineAnchor.Target, LineGap = 80,
+            Wide = new HintPlacement(HintSide.Right, HintSide.Below, LineAnchor.Target, LineGap: 30),
         };
         var exchange = new TutorialHint
         {
@@ -81,6 +83,14 @@ public static class TutorialHints
             // Above the card's corner, clear of the offers.
             HandSide = HintSide.Above, LineSide = HintSide.Above, LineAnchor = LineAnchor.Hand,
         };
+
+        // The house tabs, the upgrades tab, the store and double coins wait for the tutorial's end, and look it.
+        var locked = new List<Button>();
+        foreach (var house in menu.housesInf) locked.Add(house.houseBg.Owner.GetComponent<Button>()!);
+        locked.Add(menu.upgradeBtnOff.GetComponent<Button>()!);
+        locked.Add(menu.x2Btn);
+        if (menu.buttons.Find("Store")?.GetComponent<Button>() is { } store) locked.Add(store);
+        hand.locked = [.. locked];
 
         // A popup panel hides what most steps point at: then the hand asks to close it. At step 3 the
         // exchange may have been closed again: then the hand asks to open it.

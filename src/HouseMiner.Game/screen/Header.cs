@@ -5,19 +5,27 @@ using static HouseMiner.Game.UiKit;
 
 namespace HouseMiner.Game;
 
+/// <summary>The counters of the header that flying coins and gems land on, each with its score animation.</summary>
+public sealed record HeaderCounters(SceneObject CoinIcon, Animator CoinScore, SceneObject GemIcon, Animator GemScore);
+
 /// <summary>Lays out the header: coins, gems, speed, income per second and the sound toggle.</summary>
 public static class Header
 {
-    public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
+    /// <summary>How long a counter's score animation lasts: its picture swells and its figure flashes.</summary>
+    public const float ScoreSeconds = 0.35f;
+
+    public static HeaderCounters Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var header = Node(scene, canvas, "Header", 8, 8, Width - 16, 92);
+        var header = Node(scene, canvas, "Header", 8, 8, Width - 16, 92).InLandscape(Landscape.InColumn(8, 8, Width - 16, 92));
         Box(header, Palette.Panel, 18, blocks: true);
         menu.header = header;
 
-        Picture(Node(scene, header, "CoinIcon", 14, 10, 36, 36), "coin");
+        var coinIcon = Node(scene, header, "CoinIcon", 14, 10, 36, 36);
+        Picture(coinIcon, "coin");
         menu.coinsCountTxt = TextNode(scene, header, "Coins", 56, 6, 150, 44, "0", 32, TextAlign.Left, Palette.Gold);
 
-        Picture(Node(scene, header, "GemIcon", 214, 12, 32, 32), "gem");
+        var gemIcon = Node(scene, header, "GemIcon", 214, 12, 32, 32);
+        Picture(gemIcon, "gem");
         menu.gemsCountTxt = TextNode(scene, header, "Gems", 252, 6, 110, 44, "0", 32, TextAlign.Left, Palette.GemBlue);
 
         menu.speedTxt = TextNode(scene, header, "Speed", 16, 54, 130, 30, "SPEED:1X", 20, TextAlign.Left, Palette.SoftWhite);
@@ -30,5 +38,21 @@ public static class Header
         unmute.AddClickHandler(() => menu.Mute(false));
         menu.muteBtn = mute.Owner;
         menu.unmuteBtn = unmute.Owner;
+
+        return new HeaderCounters(coinIcon, ScoreAnimation(coinIcon, menu.coinsCountTxt, Palette.Gold),
+            gemIcon, ScoreAnimation(gemIcon, menu.gemsCountTxt, Palette.GemBlue));
+    }
+
+    /// <summary>The score animation of a counter, played by its trigger "scoreadd": the picture swells and the figure flashes white.</summary>
+    private static Animator ScoreAnimation(SceneObject icon, Label figure, Rgba color)
+    {
+        var animator = icon.AddComponent<Animator>();
+        animator.BindTrigger(AnimEvent.ScoreTrigger, new AnimationClip(AnimEvent.ScoreTrigger, ScoreSeconds, t =>
+        {
+            var swell = t >= 1 ? 0 : MathF.Sin(MathF.PI * t);
+            icon.Transform.LocalScale = new Vector3(1 + 0.35f * swell, 1 + 0.35f * swell, 1);
+            figure.Color = Rgba.Lerp(color, Rgba.White, 0.7f * swell);
+        }));
+        return animator;
     }
 }

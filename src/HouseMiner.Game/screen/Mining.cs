@@ -11,29 +11,39 @@ public static class Mining
     /// <summary>The top of the mining button, in reference pixels; the 3D view shows the house above it.</summary>
     public const float Top = 456;
 
+    /// <summary>The top of the mining button in the landscape arrangement, in the column under the level bar.</summary>
+    public const float LandscapeTop = 212;
+
+    /// <summary>How long the splash of the coins earned rises and fades before it hides itself.</summary>
+    public const float SplashSeconds = 0.7f;
+
     public static Button Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         const float size = 132;
         var x = (Width - size) / 2;
         const float y = Top;
-        // One group, so that a popup panel hides the whole mining area.
-        var area = Stretch(scene, canvas, "MiningArea");
+        // One group, so that a popup panel hides the whole mining area; in landscape it moves as a whole
+        // into the column under the level bar.
+        var area = Stretch(scene, canvas, "MiningArea").InLandscape(Landscape.ColumnFrame(LandscapeTop - Top));
         menu.particlesPanel = area;
 
-        // The splash text rises and fades after every press.
+        // The splash text rises and fades after every press, then hides itself until the next one.
         var splash = Node(scene, area, "Splash", x - 60, y - 56, size + 120, 48);
-        var splashText = Text(splash, "", 36, TextAlign.Center, Palette.Gold, outline: true);
+        var splashObject = Stretch(scene, splash, "Text");
+        var splashText = Text(splashObject, "", 36, TextAlign.Center, Palette.Gold, outline: true);
         var splashLayout = splash.GetComponent<RectLayout>()!;
         var splashAnimator = splash.AddComponent<Animator>();
         var splashRest = splashLayout.OffsetMin;
-        splashAnimator.BindTrigger("addscore", new AnimationClip("addscore", 0.7f, t =>
+        var hide = splash.AddComponent<DisableObject>();
+        hide.obj = splashObject;
+        splashAnimator.BindTrigger("addscore", new AnimationClip("addscore", SplashSeconds, t =>
         {
             var lift = new Vector2(0, -46 * t);
             splashLayout.OffsetMin = splashRest + lift;
             splashLayout.OffsetMax = splashRest + new Vector2(size + 120, 48) + lift;
             splashText.Color = Palette.Gold.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
-        }));
-        splashText.Color = Palette.Gold.WithAlpha(0);
+        }).AddEvent(0, () => splashObject.SetActive(true)).AddEvent(SplashSeconds, hide.DisableObj));
+        splashObject.SetActive(false);
         menu.splashCountTxt = splashText;
         menu.splashAnimation = splashAnimator;
 
@@ -63,7 +73,8 @@ public static class Mining
 
         // The power bar under the button.
         var barBack = Node(scene, area, "PowerBar", x - 24, y + size + 8, size + 48, 16);
-        Box(barBack, Palette.Dark.WithAlpha(0.8f), 8);
+        // A track that shows over the lawn and over the dark column of the landscape arrangement alike.
+        Box(barBack, Palette.PanelLight.WithAlpha(0.9f), 8);
         var fill = Stretch(scene, barBack, "Fill", 3);
         var fillImage = Box(fill, Palette.Gold, 5);
         fillImage.FillMethod = FillMethod.Horizontal;

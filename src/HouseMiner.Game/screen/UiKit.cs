@@ -3,7 +3,7 @@ using HouseMiner.Engine;
 
 namespace HouseMiner.Game;
 
-/// <summary>Small builders for the user-interface objects of the screen, in reference pixels (540 by 960).</summary>
+/// <summary>Small builders for the user-interface objects of the screen, in reference pixels (the portrait frame is 540 by 960).</summary>
 public static class UiKit
 {
     public static readonly Vector2 TopLeft = Vector2.Zero;
@@ -16,6 +16,19 @@ public static class UiKit
     {
         var obj = scene.CreateObject(name, parent);
         obj.AddComponent<RectLayout>().Place(anchor ?? TopLeft, x, y, w, h);
+        return obj;
+    }
+
+    /// <summary>A strip across the whole width of the parent (less the insets), at a height from its top.</summary>
+    public static SceneObject Across(Scene scene, SceneObject parent, string name, float y, float h, float inset = 0)
+    {
+        var obj = scene.CreateObject(name, parent);
+        var layout = obj.AddComponent<RectLayout>();
+        layout.AnchorMin = Vector2.Zero;
+        layout.AnchorMax = Vector2.UnitX;
+        layout.OffsetMin = new Vector2(inset, y);
+        layout.OffsetMax = new Vector2(-inset, y + h);
+        layout.PreferredHeight = h;
         return obj;
     }
 
@@ -65,9 +78,9 @@ public static class UiKit
 
     /// <summary>A button whose face is a rounded box, a picture, or both, with an optional caption.</summary>
     public static Button ButtonNode(Scene scene, SceneObject parent, string name, float x, float y, float w, float h,
-        Rgba face, string? sprite = null, string? caption = null, float captionSize = 22, float radius = 12)
+        Rgba face, string? sprite = null, string? caption = null, float captionSize = 22, float radius = 12, Vector2? anchor = null)
     {
-        var obj = Node(scene, parent, name, x, y, w, h);
+        var obj = Node(scene, parent, name, x, y, w, h, anchor);
         var image = Box(obj, face, radius);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
@@ -82,6 +95,19 @@ public static class UiKit
             Text(text, caption, captionSize);
         }
         return button;
+    }
+
+    /// <summary>
+    /// Where the object goes in the landscape arrangement of the screen; its placement now is its portrait
+    /// one. See <see cref="ScreenLayout"/> and the placements of <see cref="Landscape"/>.
+    /// </summary>
+    public static SceneObject InLandscape(this SceneObject obj, Placement landscape)
+    {
+        var layout = obj.GetComponent<RectLayout>() ?? throw new InvalidOperationException($"'{obj.Name}' has no layout to place.");
+        var placement = obj.AddComponent<ShapePlacement>();
+        placement.Portrait = Placement.Of(layout);
+        placement.Landscape = landscape;
+        return obj;
     }
 
     /// <summary>The content object of a scroll view: rows stacked from the top, as tall as they need.</summary>

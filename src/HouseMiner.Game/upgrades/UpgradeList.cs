@@ -10,7 +10,7 @@ public static class UpgradeList
 {
     public static void Build(Scene scene, SceneObject bottom, MainMenu menu, Upgrades upgrades, GameContent content)
     {
-        var upgradesPanel = Node(scene, bottom, "UpgradesPanel", 0, ListTop - ViewBottom, Width, Height - ListTop);
+        var upgradesPanel = ConstructionList.Lists(scene, bottom, "UpgradesPanel");
         Box(upgradesPanel, Palette.Dark, 0);
         var upgradesScroll = Stretch(scene, upgradesPanel, "Scroll").AddComponent<ScrollView>();
         upgradesScroll.Content = ListContent(scene, upgradesScroll.Owner, "UpgradesContainer");

@@ -61,11 +61,20 @@ public class CameraFramingTests
         Assert.Equal(camera.TargetDistance, camera.Distance);
     }
 
-    [Theory]
-    [MemberData(nameof(HouseIndices))]
-    public void A_finished_house_stays_between_the_header_and_the_mining_button_all_the_way_round(int house)
+    public static TheoryData<int, ScreenShape> HousesAndShapes()
     {
-        using var game = TestGame.StartNew();
+        var data = new TheoryData<int, ScreenShape>();
+        foreach (var house in Enumerable.Range(0, GameContent.LoadBuiltIn().Houses.Count))
+        foreach (var shape in new[] { ScreenShape.Portrait, ScreenShape.Landscape })
+            data.Add(house, shape);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(HousesAndShapes))]
+    public void A_finished_house_stays_clear_of_everything_over_the_view_all_the_way_round(int house, ScreenShape shape)
+    {
+        using var game = TestGame.StartNew(shape: shape);
         foreach (var item in game.Menu.housesInf[house].housesItems) item.currentProgress = item.elements.Length;
         game.Menu.BuildsSaves();
         game.Tap(game.Main.HouseTabs[house]);
@@ -74,38 +83,39 @@ public class CameraFramingTests
         game.RunFor(3); // the turn toward the house settles
 
         var corners = GameContent.LoadBuiltIn().Houses[house].Elements.SelectMany(e => e.Pieces).SelectMany(Corners).ToList();
-        // What the screen leaves free of the view: under the header and the level bar, over the mining
-        // button, between the buttons down the sides.
-        var objects = All(game.Main.Canvas).Where(o => o.ActiveInHierarchy && o.GetComponent<RectLayout>() != null).ToList();
-        Rect RectOf(string name) => objects.Single(o => o.Name == name).GetComponent<RectLayout>()!.Rect;
-        var sideButtons = objects.Where(o => o.GetComponent<Button>() != null && o.Parent?.Name == "Buttons")
-            .Select(o => o.GetComponent<RectLayout>()!.Rect).ToList();
-        var clearTop = MathF.Max(RectOf("Header").Bottom, RectOf("LevelBar").Bottom);
-        var clearBottom = RectOf("MiningButton").Y;
-        var clearLeft = sideButtons.Where(r => r.Right < MainSceneBuilder.Width / 2).Max(r => r.Right);
-        var clearRight = sideButtons.Where(r => r.X > MainSceneBuilder.Width / 2).Min(r => r.X);
-        const float width = MainSceneBuilder.Width, height = MainSceneBuilder.ViewBottom;
-        var projection = Matrix4x4.CreatePerspectiveFieldOfView(HouseFraming.FieldOfView * MathF.PI / 180, width / height, 0.2f, 1000);
+        // What lies over the view: in portrait the header, the level bar and the mining button; in either
+        // arrangement the buttons down the sides.
+        var view = game.Main.View.Rect;
+        var covers = All(game.Main.Canvas)
+            .Where(o => o.ActiveInHierarchy && (o.Name is "Header" or "LevelBar" or "MiningButton" ||
+                                               (o.GetComponent<Button>() != null && o.Parent?.Name is "LeftSide" or "RightSide")))
+            .Select(o => (o.Name, Rect: o.GetComponent<RectLayout>()!.Rect))
+            .Where(c => Overlap(c.Rect, view)).ToList();
+        Assert.Contains(covers, c => c.Name == "SpeedBoost");
+        Assert.Contains(covers, c => c.Name == "Exchange");
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(HouseFraming.FieldOfView * MathF.PI / 180, view.Width / view.Height, 0.2f, 1000);
         // A whole turn, looked at every tenth of a second.
         var turn = 2 * MathF.PI / camera.AutoRotateSpeed;
         for (var t = 0f; t < turn; t += 0.1f)
         {
-            var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, Vector3.UnitY);
+            var look = Matrix4x4.CreateLookAt(camera.Position, camera.Target, Vector3.UnitY);
             var (top, bottom, left, right) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
             foreach (var corner in corners)
             {
-                var clip = Vector4.Transform(new Vector4(corner, 1), view * projection);
-                var x = (clip.X / clip.W + 1) / 2 * width;
-                var y = (1 - clip.Y / clip.W) / 2 * height;
+                var clip = Vector4.Transform(new Vector4(corner, 1), look * projection);
+                var x = view.X + (clip.X / clip.W + 1) / 2 * view.Width;
+                var y = view.Y + (1 - clip.Y / clip.W) / 2 * view.Height;
                 (top, bottom, left, right) = (MathF.Min(top, y), MathF.Max(bottom, y), MathF.Min(left, x), MathF.Max(right, x));
             }
-            Assert.True(top >= clearTop, $"at {t:0.0} s the house reaches up to {top:0}, behind the level bar (ends at {clearTop})");
-            Assert.True(bottom <= clearBottom, $"at {t:0.0} s the house reaches down to {bottom:0}, behind the mining button (from {clearBottom})");
-            Assert.True(left >= clearLeft && right <= clearRight,
-                $"at {t:0.0} s the house reaches from {left:0} to {right:0}, behind the buttons at the sides ({clearLeft} and {clearRight})");
+            var seen = new Rect(left, top, right - left, bottom - top);
+            Assert.True(view.Covers(seen), $"at {t:0.0} s the house reaches {seen}, beyond the view {view}");
+            foreach (var (name, rect) in covers)
+                Assert.False(Overlap(seen, rect), $"at {t:0.0} s the house reaches {seen}, behind {name} at {rect}");
             game.Frame(6);
         }
     }
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 
     private static IEnumerable<SceneObject> All(SceneObject root) => root.Children.SelectMany(All).Prepend(root);
 
