@@ -64,6 +64,7 @@ public sealed partial class MainMenu
         cameraController.AutoRotate = houseComplete;
         itemsPanel.SetActive(!houseComplete);
         if (houseComplete) houseDone.Show(housesInf);
+        ShowHouseDone();
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);

@@ -73,9 +73,13 @@ public sealed partial class MainMenu
             }
         }
 
+        ShowHouseDone();
         UpdateCoef();
         Scene.Audio.PlayNamed("click");
     }
+
+    /// <summary>The finished house's message shows in the place of the lists, and only while neither is shown.</summary>
+    private void ShowHouseDone() => houseDone.Owner.SetActive(!itemsPanel.ActiveSelf && !upgradesPanel.ActiveSelf);
 
     private static SceneObject? Piece(HousesItem item, int index) =>
         item.elements.Length == 0 ? null : item.elements[Math.Clamp(index, 0, item.elements.Length - 1)];

@@ -31,7 +31,7 @@ public static class ExchangePanel
         var button = ButtonNode(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : GemFace, radius: 18);
         var look = button.Owner.AddComponent<OfferLook>();
         look.AddIcon(Picture(Node(scene, button.Owner, "PriceIcon", 18, 14, 36, 36), icon));
-        look.AddCaption(TextNode(scene, button.Owner, "Price", 62, 0, 130, RowHeight, price, 24, TextAlign.Left, Palette.SoftWhite));
+        look.AddCaption(TextNode(scene, button.Owner, "Price", 62, 0, 124, RowHeight, price, 24, TextAlign.Left, Palette.SoftWhite));
         look.AddCaption(TextNode(scene, button.Owner, "Arrow", 186, 0, 40, RowHeight, "→", 28, TextAlign.Center, Muted));
         look.AddIcon(Picture(Node(scene, button.Owner, "CoinIcon", 236, 14, 36, 36), "coin"));
         look.AddCaption(TextNode(scene, button.Owner, "Coins", 280, 0, 116, RowHeight, coins, 28, TextAlign.Left, Palette.Gold));

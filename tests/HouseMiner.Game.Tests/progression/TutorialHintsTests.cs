@@ -56,11 +56,15 @@ public sealed class TutorialHintsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(640, 1136)]
-    public void The_hand_and_its_line_sit_beside_the_control_of_each_step_and_never_over_it(float width, float height)
+    [InlineData(540, 960, false)]
+    [InlineData(640, 1136, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 800, true)]
+    public void The_hand_and_its_line_sit_beside_the_control_of_each_step_and_never_over_it(float width, float height, bool window)
     {
-        game.Screen = new Rect(0, 0, width, height);
+        // A window of that size (chosen again for its shape), or the portrait layout stretched over a screen of it.
+        if (window) game.Resize(width, height);
+        else game.Screen = new Rect(0, 0, width, height);
         Frames(1);
         AssertPointsAt(game.Main.MiningButton.Owner, TutorialHints.MineLine);
 
