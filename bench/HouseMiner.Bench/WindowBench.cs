@@ -11,7 +11,8 @@ namespace HouseMiner.Bench;
 /// The real program in its real window, left alone with a finished house on screen (the houses up to
 /// it built, turning by itself; the Stone Manor unless <c>--house</c> says otherwise), a few seconds in each state a player leaves it in: with
 /// the focus, with the focus elsewhere, minimised (only where a window manager runs), and while a
-/// rewarded video plays. Prints the processor cores the whole process used in each, read from
+/// rewarded video plays; at the size the window opens with, or another (<c>--size 1280x720</c>, a wide
+/// window laid out in landscape). Prints the processor cores the whole process used in each, read from
 /// /proc/PID/stat over several spans to show the spread, and what the game itself reports at each
 /// change of state: ticks and frames drawn per second and managed bytes allocated per tick.
 /// </summary>
@@ -24,6 +25,7 @@ public static partial class WindowBench
         var seconds = 4.0;
         var repeats = 3;
         var house = 2;
+        (int Width, int Height)? size = null;
         var program = Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll");
         for (var i = 0; i < args.Length; i++)
         {
@@ -32,10 +34,14 @@ public static partial class WindowBench
                 case "--seconds" when i + 1 < args.Length: seconds = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--repeats" when i + 1 < args.Length: repeats = int.Parse(args[++i]); break;
                 case "--house" when i + 1 < args.Length: house = int.Parse(args[++i]); break;
+                case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h]:
+                    size = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+                    i++;
+                    break;
                 // Another build of the game (an older one, say), measured the same way for a comparison.
                 case "--program" when i + 1 < args.Length: program = Path.GetFullPath(args[++i]); break;
                 default:
-                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2, --program DLL)");
+                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2, --size WxH, --program DLL)");
                     return 2;
             }
         }
@@ -50,9 +56,8 @@ public static partial class WindowBench
         try
         {
             FinishedHouseSave.Write(data, house, TestGame.Settings);
-            var videoButton = VideoButtonCentre(data);
             var title = HouseCatalogue.LoadBuiltIn()[house].Title;
-            return Measure(program, display, data, title, videoButton, seconds, repeats);
+            return Measure(program, display, data, title, size, seconds, repeats);
         }
         finally
         {
@@ -60,21 +65,27 @@ public static partial class WindowBench
         }
     }
 
-    /// <summary>Where the first upgrade's video button lies on the upgrade list, in reference pixels, read from the same save headless.</summary>
-    private static System.Numerics.Vector2 VideoButtonCentre(string data)
+    /// <summary>
+    /// Where the upgrades tab and the first upgrade's video button lie in a window of the given size, in
+    /// window pixels, read from the same save headless in the layout that window gets.
+    /// </summary>
+    private static (System.Numerics.Vector2 Tab, System.Numerics.Vector2 Video) Places(string data, int width, int height)
     {
         var copy = Directory.CreateTempSubdirectory("houseminer-window-bench-").FullName;
         try
         {
             File.Copy(Path.Combine(data, "services_version.txt"), Path.Combine(copy, "services_version.txt"));
             using var game = TestGame.StartIn(copy);
+            game.Resize(width, height);
+            var (scale, offset) = game.Main.Layout.FitInto(width, height);
+            var tab = TestGame.CenterOf(game.Main.UpgradesTabOff.Owner) * scale + offset;
             game.Tap(game.Main.UpgradesTabOff);
             game.Frame();
             // The rows show their video buttons from the first coin change on: the first income payment.
             game.RunFor(2);
             var reward = game.Main.Upgrades.itemsForUpgrades[0].temp!.reward;
             if (!reward.Owner.ActiveInHierarchy) throw new InvalidOperationException("the first upgrade shows no video button");
-            return TestGame.CenterOf(reward.Owner);
+            return (tab, TestGame.CenterOf(reward.Owner) * scale + offset);
         }
         finally
         {
@@ -82,7 +93,7 @@ public static partial class WindowBench
         }
     }
 
-    private static int Measure(string program, string display, string data, string house, System.Numerics.Vector2 videoButton, double seconds, int repeats)
+    private static int Measure(string program, string display, string data, string house, (int Width, int Height)? size, double seconds, int repeats)
     {
         var log = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -102,12 +113,17 @@ public static partial class WindowBench
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
             var id = ulong.Parse(window);
+            if (size is var (w, h))
+            {
+                Xdotool("windowmove", window, "0", "0");
+                Xdotool("windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+                Thread.Sleep(500);
+            }
             var (width, height) = Geometry(window);
-            var scale = Math.Min(width / 540.0, height / 960.0);
-            string X(double x) => ((int)((width - 540 * scale) / 2 + x * scale)).ToString();
-            string Y(double y) => ((int)((height - 960 * scale) / 2 + y * scale)).ToString();
-            // Out of the way of the list and the house, so the pointer hovers over nothing.
-            Xdotool("mousemove", "--window", window, X(500), Y(300));
+            var (tab, videoButton) = Places(data, width, height);
+            string X(double x) => ((int)x).ToString(CultureInfo.InvariantCulture);
+            // A corner of the window, so the pointer hovers over nothing.
+            Xdotool("mousemove", "--window", window, "1", "1");
 
             X11.Focus(display, id);
             Thread.Sleep(3000); // start-up, the first frames, the house settles into its turn
@@ -134,9 +150,9 @@ public static partial class WindowBench
             Thread.Sleep(1000);
 
             // A video: the upgrades tab, then the first upgrade's video button, held as a finger would.
-            Click(window, X(MainSceneBuilder.Width - 80), Y(MainSceneBuilder.ViewBottom + 35));
+            Click(window, X(tab.X), X(tab.Y));
             Thread.Sleep(500);
-            Click(window, X(videoButton.X), Y(videoButton.Y));
+            Click(window, X(videoButton.X), X(videoButton.Y));
             Thread.Sleep(300);
             spans.Add(new Span("a video plays", Cores(game.Id, Math.Min(seconds, 4))));
             Thread.Sleep(2000);
@@ -156,7 +172,8 @@ public static partial class WindowBench
         }
 
         var reports = log.Select(l => Report().Match(l)).Where(m => m.Success).ToList();
-        Console.WriteLine($"the real window of {program}, {Environment.ProcessorCount} processors; the {house} finished and turning; " +
+        Console.WriteLine($"the real window of {program}, {Environment.ProcessorCount} processors; {size?.Width ?? 0} × {size?.Height ?? 0} " +
+                          $"(0: as it opens); the {house} finished and turning; " +
                           $"{repeats} spans of {seconds:F0} s per state; {log.FirstOrDefault(l => l.Contains("graphics:"))?.Split("graphics: ")[1]}");
         Console.WriteLine($"{"state",-16} {"cores (spans)",-24} {"ticks/s",8} {"frames/s",9} {"slowest ms",11} {"bytes/tick, window",19} {"bytes/tick, game",17}");
         foreach (var state in spans.Select(s => s.State).Distinct())

@@ -26,6 +26,13 @@ public static class Program
         // Every check comes before anything is created: a program that cannot run leaves no trace.
         if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } noDisplay)
         {
+            // Pictures need a window, not a desktop: they are made under a virtual screen of their own.
+            if (settings.ScreenshotFolder != null)
+            {
+                if (VirtualScreen.RunUnder(args, out var why) is { } code) return code;
+                Console.Error.WriteLine($"HouseMiner: {noDisplay} For --screenshot: {why}.");
+                return ExitNoDisplay;
+            }
             Console.Error.WriteLine($"HouseMiner: {noDisplay}");
             return ExitNoDisplay;
         }

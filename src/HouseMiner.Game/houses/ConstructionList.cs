@@ -23,7 +23,9 @@ public static class ConstructionList
     {
         var bottom = Node(scene, canvas, "Bottom", 0, ViewBottom, Width, Height - ViewBottom)
             .InLandscape(Landscape.ColumnBottom(LandscapeHeight));
-        Box(bottom, Palette.Dark, 0, blocks: true);
+        // Its dark ground is the screen's own (drawn once, and left while a popup panel hides the lists);
+        // the part itself only keeps taps from reaching the 3D view behind it.
+        Box(bottom, Rgba.Clear, 0, blocks: true);
         menu.building = bottom;
 
         // Seen when a finished house hides its construction list.
@@ -74,7 +76,6 @@ public static class ConstructionList
 
         // The construction lists: one content object per house inside one scroll view.
         var items = Lists(scene, bottom, "ItemsPanel");
-        Box(items, Palette.Dark, 0);
         menu.itemsPanel = items;
         var unlock = Stretch(scene, items, "UnlockPanel");
         menu.unlockPanel = unlock;

@@ -11,7 +11,6 @@ public static class UpgradeList
     public static void Build(Scene scene, SceneObject bottom, MainMenu menu, Upgrades upgrades, GameContent content)
     {
         var upgradesPanel = ConstructionList.Lists(scene, bottom, "UpgradesPanel");
-        Box(upgradesPanel, Palette.Dark, 0);
         var upgradesScroll = Stretch(scene, upgradesPanel, "Scroll").AddComponent<ScrollView>();
         upgradesScroll.Content = ListContent(scene, upgradesScroll.Owner, "UpgradesContainer");
         upgradesPanel.SetActive(false);
