@@ -119,4 +119,29 @@ public class SceneLifecycleTests
         scene.Step(0.1f);
         Assert.Equal(new[] { "start panel", "start child", "frame panel", "frame child" }, journal.Lines.Skip(2));
     }
+
+    [Fact]
+    public void A_component_under_a_hidden_parent_starts_once_it_is_shown_switched_on_or_moved_under_a_shown_parent()
+    {
+        var (scene, journal) = Build(("shown", false));
+        var shown = scene.Roots[0];
+        var hidden = scene.CreateObject("hidden");
+        hidden.SetActive(false);
+        var moved = new Probe { Journal = journal, Id = "moved" };
+        var off = new Probe { Journal = journal, Id = "off", Enabled = false };
+        scene.CreateObject("moved", hidden).AddComponent(moved);
+        shown.AddComponent(off);
+        scene.Start();
+        for (var i = 0; i < 3; i++) scene.Step(0.1f);
+        Assert.DoesNotContain("start moved", journal.Lines);
+        Assert.DoesNotContain("start off", journal.Lines);
+
+        moved.Owner.SetParent(shown);
+        off.Enabled = true;
+        journal.Lines.Clear();
+        scene.Step(0.1f);
+        Assert.Contains("start moved", journal.Lines);
+        Assert.Contains("start off", journal.Lines);
+        Assert.Contains("frame moved", journal.Lines);
+    }
 }

@@ -241,6 +241,7 @@ public sealed class Scene
         if (Phase >= ScenePhase.Starting && Phase < ScenePhase.TornDown && !c.Started) QueueStart(c);
     }
 
+    /// <summary>An object was shown, or moved under a shown parent: its components that wait for their start queue up.</summary>
     internal void OnObjectActivated(SceneObject obj)
     {
         if (Phase < ScenePhase.Starting || Phase == ScenePhase.TornDown) return;
@@ -267,7 +268,15 @@ public sealed class Scene
         scratch.AddRange(waitingForStart);
         scratch.Sort(CompareOrder);
         foreach (var c in scratch) TryStart(c);
-        waitingForStart.RemoveAll(c => c.Started || c.TornDown || c.Owner.IsDestroyed);
+        // Components still hidden or switched off leave the queue too, so that a screen full of hidden
+        // effects costs no frame anything: showing their object, switching them on, or moving them under
+        // a shown parent queues them again.
+        waitingForStart.RemoveAll(static c =>
+        {
+            var leaves = c.Started || c.TornDown || c.Owner.IsDestroyed || !c.IsActiveAndEnabled;
+            if (leaves) c.WaitingForStart = false;
+            return leaves;
+        });
     }
 
     private void TryStart(Component c)

@@ -107,6 +107,8 @@ public sealed class SceneObject
         {
             Transform.MarkDirty();
         }
+        // Under a shown parent an object that was hidden with its old one can start now.
+        if (ActiveInHierarchy) Scene.OnObjectActivated(this);
     }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
