@@ -113,4 +113,31 @@ public sealed class SettingsTests
     {
         Assert.Equal(["--msaa / HOUSEMINER_MSAA: must be 'auto', 'on' or 'off'"], Parse(["--msaa", value]).Problems);
     }
+
+    [Fact]
+    public void Screenshots_are_off_unless_a_folder_is_given_which_is_taken_as_a_full_path()
+    {
+        Assert.Null(Parse([]).Settings!.ScreenshotFolder);
+        Assert.Equal(Path.GetFullPath("shots"), Parse(["--screenshot", "shots"]).Settings!.ScreenshotFolder);
+        Assert.Equal("/tmp/pictures", Parse([], new Dictionary<string, string> { ["HOUSEMINER_SCREENSHOT"] = "/tmp/pictures" }).Settings!.ScreenshotFolder);
+    }
+
+    [Fact]
+    public void A_screenshot_folder_that_cannot_be_made_stops_the_program_with_exit_code_2_before_a_window_opens()
+    {
+        var file = Path.GetTempFileName();
+        var error = Console.Error;
+        var captured = new StringWriter();
+        Console.SetError(captured);
+        try
+        {
+            Assert.Equal(Program.ExitBadSetting, ScreenshotTour.Prepare(Path.Combine(file, "shots")));
+        }
+        finally
+        {
+            Console.SetError(error);
+            File.Delete(file);
+        }
+        Assert.Contains("--screenshot / HOUSEMINER_SCREENSHOT", captured.ToString());
+    }
 }

@@ -17,8 +17,24 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
     /// <summary>Frames drawn after a window resize before the window is taken to have its new size.</summary>
     private const int ResizeFrames = 120;
 
+    /// <summary>Makes the folder for the pictures; 0, or the exit code of a bad setting with a message that names it.</summary>
+    public static int Prepare(string folder)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine($"HouseMiner: --screenshot / HOUSEMINER_SCREENSHOT: cannot create the folder {folder}: {e.Message}");
+            return Program.ExitBadSetting;
+        }
+    }
+
     public int Run()
     {
+        if (Prepare(folder) is not 0 and var bad) return bad;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!GraphicsWindow.TryOpen((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, GameWindow.Title, settings.Msaa, out var graphics))
         {
@@ -34,7 +50,6 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
             using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
             using var sprites = new SpriteLibrary(log);
             var ui = new UiRenderer(fonts, sprites);
-            Directory.CreateDirectory(folder);
             foreach (var shot in ScreenshotStates.All)
             {
                 var file = Path.Combine(folder, shot.Name + ".png");
