@@ -18,10 +18,12 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial,
+        GameContent? content)
     {
         DataFolder = dataFolder;
         Tutorial = tutorial;
+        Content = content;
         Device = device;
         this.ownsFolder = ownsFolder;
         Seed = seed;
@@ -42,13 +44,16 @@ public sealed class TestGame : IDisposable
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
         };
-        Main = MainSceneBuilder.Build(Scene, Services);
+        Main = MainSceneBuilder.Build(Scene, Services, content);
         if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
         Input = new UiInput(Scene);
     }
 
     /// <summary>Whether this game runs the tutorial when its save asks for it; without, the player has finished it.</summary>
     public bool Tutorial { get; }
+
+    /// <summary>The catalogues the scene is built from; null for the game's own.</summary>
+    public GameContent? Content { get; }
 
     public Scene Scene { get; }
     public MainScene Main { get; }
@@ -76,25 +81,26 @@ public sealed class TestGame : IDisposable
     /// <paramref name="tutorial"/> asks for it, the player has already finished the tutorial, so tests of
     /// the other rules start on the free screen.
     /// </summary>
-    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial);
+    public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false,
+        GameContent? content = null) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial, content);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
     public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false)
+        TestDevice? device = null, bool tutorial = false, GameContent? content = null)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial, content);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false)
+        TestDevice? device = null, bool tutorial = false, GameContent? content = null)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial);
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial, content);
     }
 
     public static string NewFolder()
@@ -161,7 +167,7 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial, Content);
         next.Start();
         return next;
     }
