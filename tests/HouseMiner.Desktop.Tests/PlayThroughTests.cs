@@ -25,6 +25,8 @@ public sealed class PlayThroughTests
         (0, 5000, 0), // after a missed day as well
     ];
 
+    // The first house takes a steady player about twenty minutes, and the offers that hang on level-ups
+    // (the gem offer among them) come a few a day, so ten minutes a day leaves room for every kind of action.
     private const double MinutesADay = 10;
 
     [Fact]

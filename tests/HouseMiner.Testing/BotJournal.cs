@@ -77,7 +77,8 @@ public sealed record BotProfile
 }
 
 /// <summary>The counters at one moment of a bot's play.</summary>
-public readonly record struct BotSample(double Seconds, int Coins, int IncomePerSecond, int Level, int Gems, int TapAmount, int HousesComplete);
+public readonly record struct BotSample(double Seconds, int Coins, int IncomePerSecond, int Level, int Gems, int TapAmount, int HousesComplete,
+    int PiecesBuilt);
 
 /// <summary>
 /// What a bot player did and saw: how often it took each action, the levels and houses it reached, the

@@ -166,7 +166,7 @@ public sealed partial class PlayerBot : IDisposable
     }
 
     public BotSample Sample() => new(Seconds, Manager.CoinsCount, Manager.AutoCraftCount, Manager.Level, Manager.GemCount,
-        Manager.TapAmount, housesDone.Count(d => d));
+        Manager.TapAmount, housesDone.Count(d => d), Journal.Pieces.Count);
 
     /// <summary>The mining button goes down; it comes up a hold later.</summary>
     private void PressMining()
