@@ -12,7 +12,8 @@ public static class Program
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
         ["soak"] = ("ten hours of game time played by the bot in one run: step rate, memory, counters, hour by hour", SoakBench.Run),
         ["balance-report"] = ("the bot plays N hours (--hours, --seed): a CSV and a chart of coins, income and level, houses marked", BalanceReport.Run),
-        ["view3d"] = ("frame time and draw calls of the 3D view: empty lawn, a house piece by piece, baked", View3DBench.Run),
+        ["window"] = ("cores and bytes per tick of the real window left alone: focused, unfocused, minimised, a video", WindowBench.Run),
+        ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };
 
     public static int Main(string[] args)

@@ -3,45 +3,50 @@ using System.Numerics;
 using HouseMiner.Desktop;
 using HouseMiner.Engine;
 using HouseMiner.Game;
+using HouseMiner.Testing;
 using Raylib_cs;
-using EngineRect = HouseMiner.Engine.Rect;
 
 namespace HouseMiner.Bench;
 
 /// <summary>
-/// The real 3D view in a real window, three scenes side by side in one run: the empty lawn, a built
-/// house of about two thousand pieces drawn piece by piece, and the same house baked by
-/// <see cref="MeshCombine"/>. Prints for each the median frame time, split into the time spent issuing
-/// the view's drawing and the time of presenting the frame, the draw calls per frame and the managed
-/// bytes allocated per frame, then the ratios. With <c>--shots DIR</c> it also saves a picture of each.
+/// Whole frames of the real game screen in a real window at the default size, drawn as the game draws
+/// them (3D view, interface), side by side in one run: the empty lawn; each of the three shipped houses
+/// finished, turning as a finished house does; and a synthetic house of about two thousand pieces drawn
+/// piece by piece and baked, which shows what baking saves in draw calls. Prints for each the median
+/// and the slowest frame's wall time, the processor time of the whole process per frame (the software
+/// renderer's threads included), the draw calls and triangles per frame and the managed bytes the
+/// drawing allocated per frame, then the ratios against the empty lawn. With <c>--shots DIR</c> it also saves
+/// a picture of each scene.
 /// </summary>
 public static class View3DBench
 {
-    private enum Stage { Empty, Pieces, Baked }
+    private enum Stage { Empty, Cabin, TownHouse, Manor, Pieces, Baked }
 
     private static readonly (Stage Stage, string Label)[] Stages =
     [
-        (Stage.Empty, "(a) empty lawn"), (Stage.Pieces, "(b) house, piece by piece"), (Stage.Baked, "(c) house, baked"),
+        (Stage.Empty, "(a) empty lawn"), (Stage.Cabin, "(b) Log Cabin, finished"), (Stage.TownHouse, "(c) Town House, finished"),
+        (Stage.Manor, "(d) Stone Manor, finished"), (Stage.Pieces, "(e) 2,051 pieces, one by one"), (Stage.Baked, "(f) the same, baked"),
     ];
 
-    private const int Width = 540;
-    private const int Height = 960;
+    private static readonly Stage[] Shipped = [Stage.Cabin, Stage.TownHouse, Stage.Manor];
+
     private const float FrameTime = 1f / 60;
+    private const double FrameBudgetMs = 1000.0 / 60;
 
     private sealed class Figures(int capacity)
     {
         public readonly List<double> Frame = new(capacity);
-        public readonly List<double> Submit = new(capacity);
-        public readonly List<double> Present = new(capacity);
+        public TimeSpan Cpu;
         public long Bytes;
         public int DrawCalls;
+        public int Triangles;
     }
 
     public static int Run(string[] args)
     {
-        var rounds = 8;
+        var rounds = 6;
         var framesPerRound = 120;
-        var msaa = true;
+        var msaa = Multisampling.Off;
         string? shots = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -50,73 +55,77 @@ public static class View3DBench
                 case "--rounds" when i + 1 < args.Length: rounds = int.Parse(args[++i]); break;
                 case "--frames" when i + 1 < args.Length: framesPerRound = int.Parse(args[++i]); break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
-                case "--no-msaa": msaa = false; break;
+                case "--msaa": msaa = Multisampling.On; break;
                 default:
-                    Console.Error.WriteLine($"view3d: unknown option {args[i]} (known: --rounds N, --frames N, --shots DIR, --no-msaa)");
+                    Console.Error.WriteLine($"view3d: unknown option {args[i]} (known: --rounds N, --frames N, --shots DIR, --msaa)");
                     return 2;
             }
         }
 
+        var data = Directory.CreateTempSubdirectory("houseminer-view3d-").FullName;
+        try
+        {
+            // Every house finished, through the real rules; the screen then shows the last one.
+            FinishedHouseSave.Write(data, 2, TestGame.Settings);
+            return Measure(data, rounds, framesPerRound, msaa, shots);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int Measure(string data, int rounds, int framesPerRound, Multisampling msaa, string? shots)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The game window's multisampling; no vsync flag and no frame cap, so frames run as fast as they can.
-        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Width, Height, "HouseMiner view3d bench");
-        if (!Raylib.IsWindowReady())
+        if (!GraphicsWindow.TryOpen((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, "HouseMiner view3d bench", msaa, out var graphics))
         {
             Console.Error.WriteLine("view3d: no window could be opened; run it under xvfb-run.");
             return 3;
         }
         Raylib.SetTargetFPS(0);
 
-        var scene = new Scene(5) { AmbientColor = Rgba.FromHex("#8f949c") };
-        var housesRoot = scene.CreateObject("Houses");
-        housesRoot.Tag = "Houses";
-        var combine = housesRoot.AddComponent<MeshCombine>();
-        var house = SyntheticHouse.Build(scene, housesRoot);
-        var baked = scene.CreateObject("HouseBaked", housesRoot);
-        var orbit = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
-        orbit.Distance = 17;
-        var particles = Dust(scene, housesRoot);
-        scene.Start();
-        // A three-quarter view of the front, where the door is.
-        orbit.Focus(baked, house.Pieces.MaxBy(p => p.Owner.Transform.WorldPosition.X * 0.8f + p.Owner.Transform.WorldPosition.Z)!.Owner);
-        particles.Play();
+        using var game = TestGame.StartIn(data);
+        var scene = game.Scene;
+        var houses = game.Menu.housesInf;
+        var synthetic = SyntheticHouse.Build(scene, scene.CreateObject("Synthetic"));
+        var syntheticBaked = scene.CreateObject("SyntheticBaked", synthetic.Root.Parent);
+        scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!.Combine(synthetic.Root, syntheticBaked);
+        game.Frame();
 
-        combine.Combine(house.Root, baked);
-        scene.Step(FrameTime);
-        Console.WriteLine($"house: {house.Pieces.Count} pieces, {house.Pieces.Sum(p => p.GetComponent<MeshFilter>()!.SharedMesh!.TriangleCount)} triangles; " +
-                          $"baked into {baked.Children.Count} combined meshes: " +
-                          string.Join(", ", baked.Children.Select(c =>
-                              $"{c.GetComponent<MeshRenderer>()!.SharedMaterials![0].Name} {c.GetComponent<MeshFilter>()!.SharedMesh!.VertexCount}")) +
-                          " vertices");
-
+        var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var sprites = new SpriteLibrary(scene.Log);
         var view = new ViewRenderer();
-        var viewRect = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.ViewBottom);
+        var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, null);
         var figures = Stages.ToDictionary(s => s.Stage, _ => new Figures(rounds * framesPerRound));
 
         void Show(Stage stage)
         {
-            house.Root.SetActive(stage != Stage.Empty);
-            baked.SetActive(stage == Stage.Baked);
-            foreach (var piece in house.Pieces) piece.Enabled = stage == Stage.Pieces;
+            var house = Array.IndexOf(Shipped, stage);
+            if (house >= 0 && game.Menu.currentHouse != house)
+            {
+                game.Tap(game.Main.HouseTabs[house]);
+                game.Frame();
+            }
+            for (var i = 0; i < houses.Count; i++) houses[i].houseScene.SetActive(i == game.Menu.currentHouse && house >= 0);
+            synthetic.Root.Parent!.SetActive(stage is Stage.Pieces or Stage.Baked);
+            synthetic.Root.SetActive(stage == Stage.Pieces);
+            syntheticBaked.SetActive(stage == Stage.Baked);
+            foreach (var piece in synthetic.Pieces) piece.Enabled = stage == Stage.Pieces;
         }
 
-        // One frame as the game draws it, minus the user interface. Returns the issue and present times.
-        (double Submit, double Present) Frame(Action? beforePresent = null)
+        // The game's step and layout, then the drawing, whose allocations alone are counted (the step's
+        // income payments rebuild texts, which is the game's doing).
+        var drawBytes = 0L;
+        void Frame()
         {
-            scene.Step(FrameTime);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(14, 18, 28, 255));
-            var t0 = Stopwatch.GetTimestamp();
-            view.Draw(scene, viewRect, 1f, Vector2.Zero);
-            var t1 = Stopwatch.GetTimestamp();
-            beforePresent?.Invoke();
-            Raylib.EndDrawing();
-            var t2 = Stopwatch.GetTimestamp();
-            return (Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+            game.Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            painter.Draw(game.Main, 1f, Vector2.Zero);
+            drawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // Side by side: every round measures each scene in turn, so drifts of the machine hit all three.
+        // Side by side: every round measures each scene in turn, so drifts of the machine hit them all.
         for (var round = 0; round < rounds && !Raylib.WindowShouldClose(); round++)
         {
             foreach (var (stage, _) in Stages)
@@ -124,94 +133,76 @@ public static class View3DBench
                 var f = figures[stage];
                 Show(stage);
                 for (var i = 0; i < 30; i++) Frame();   // uploads settle, the code is compiled
-                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                var bytesBefore = drawBytes;
+                var cpuBefore = Environment.CpuUsage.TotalTime;
                 for (var i = 0; i < framesPerRound; i++)
                 {
                     var start = Stopwatch.GetTimestamp();
-                    var (submit, present) = Frame();
+                    Frame();
                     f.Frame.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-                    f.Submit.Add(submit);
-                    f.Present.Add(present);
                 }
-                f.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                f.Cpu += Environment.CpuUsage.TotalTime - cpuBefore;
+                f.Bytes += drawBytes - bytesBefore;
                 f.DrawCalls = view.DrawCalls;
+                f.Triangles = view.Triangles;
             }
         }
 
-        Console.WriteLine($"window {Width}x{Height}{(msaa ? " with 4x multisampling" : "")}, 3D view {viewRect.Width}x{viewRect.Height}, " +
-                          $"{rounds} rounds of {framesPerRound} frames per scene, no frame cap, renderer: {Renderer()}");
-        Console.WriteLine($"{"scene",-27} {"frame ms",9} {"issue ms",9} {"present ms",11} {"frames/s",9} {"draw calls",11} {"bytes/frame",12}");
+        Console.WriteLine($"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} (the default size), 3D view " +
+                          $"{MainSceneBuilder.Width}x{MainSceneBuilder.ViewBottom} under the interface; {rounds} rounds of {framesPerRound} " +
+                          $"frames per scene, no frame cap; {graphics.Description}");
+        Console.WriteLine($"{"scene",-30} {"frame ms",9} {"slowest",8} {"cpu ms",7} {"cores",6} {"draw calls",11} {"triangles",10} {"bytes/frame",12}");
         foreach (var (stage, label) in Stages)
         {
             var f = figures[stage];
-            var m = Median(f.Frame);
-            Console.WriteLine($"{label,-27} {m,9:F2} {Median(f.Submit),9:F2} {Median(f.Present),11:F2} {1000 / m,9:F0} {f.DrawCalls,11} " +
-                              $"{f.Bytes / (double)f.Frame.Count,12:F1}");
+            Console.WriteLine($"{label,-30} {Median(f.Frame),9:F2} {f.Frame.Max(),8:F2} {CpuPerFrame(f),7:F2} " +
+                              $"{CpuPerFrame(f) / f.Frame.Average(),6:F2} {f.DrawCalls,11} {f.Triangles,10:N0} {f.Bytes / (double)f.Frame.Count,12:F1}");
         }
-        double empty = Median(figures[Stage.Empty].Frame), pieces = Median(figures[Stage.Pieces].Frame), bakedMs = Median(figures[Stage.Baked].Frame);
-        var speedUp = pieces / bakedMs;
-        var overEmpty = bakedMs / empty;
-        Console.WriteLine($"piece by piece / baked:  {speedUp,5:F2}x (goal: at least 10x) {(speedUp >= 10 ? "met" : "missed")}");
-        Console.WriteLine($"baked / empty lawn:      {overEmpty,5:F2}x (goal: at most 1.3x) {(overEmpty <= 1.3 ? "met" : "missed")}");
-        Goals.AtLeast("view3d", "3D frame, a 2,051-piece house piece by piece / baked", speedUp, "×", 10);
-        Goals.AtMost("view3d", "3D frame, the baked house / the empty lawn", overEmpty, "×", 1.3);
-        Console.WriteLine($"the house's own cost, over the empty lawn: piece by piece {pieces - empty:F2} ms, baked {bakedMs - empty:F2} ms " +
-                          $"({(pieces - empty) / (bakedMs - empty):F2}x)");
 
-        if (shots != null) TakePictures(shots, Show, Frame, particles);
+        var empty = figures[Stage.Empty];
+        foreach (var stage in Shipped)
+        {
+            var f = figures[stage];
+            var label = Stages.First(s => s.Stage == stage).Label[4..].Replace(", finished", "");
+            Console.WriteLine($"{label} / empty lawn: wall {Median(f.Frame) / Median(empty.Frame):F2}x");
+            Goals.AtMost("view3d", $"frame with the {label} finished / with the empty lawn, processor", CpuPerFrame(f) / CpuPerFrame(empty), "×", 1.3);
+            Goals.AtMost("view3d", $"slowest frame with the {label} finished", f.Frame.Max(), "ms", FrameBudgetMs);
+        }
+        Goals.AtMost("view3d", "bytes the drawing allocates per frame", Stages.Max(s => figures[s.Stage].Bytes / (double)figures[s.Stage].Frame.Count), "B", 0);
+        Console.WriteLine($"draw calls: {figures[Stage.Pieces].DrawCalls} piece by piece against {figures[Stage.Baked].DrawCalls} baked; " +
+                          $"processor {CpuPerFrame(figures[Stage.Pieces]) / CpuPerFrame(figures[Stage.Baked]):F2}x");
+        // Baking's goal counts draw calls, which a graphics card pays for; a software renderer pays per pixel and triangle.
+        Goals.AtLeast("view3d", "frame with a 2,051-piece house piece by piece / baked, wall", Median(figures[Stage.Pieces].Frame) /
+            Median(figures[Stage.Baked].Frame), "×", 10);
+
+        if (shots != null) TakePictures(shots, painter, Show, Frame);
         view.Dispose();
+        sprites.Dispose();
+        fonts.Dispose();
         Raylib.CloseWindow();
         return 0;
     }
 
-    /// <summary>A puff of dust by the door, in the 3D world.</summary>
-    private static ParticleSystem Dust(Scene scene, SceneObject parent)
-    {
-        var dust = scene.CreateObject("Dust", parent);
-        dust.Transform.LocalPosition = new Vector3(-1.5f, 0.2f, 3.5f);
-        var particles = dust.AddComponent<ParticleSystem>();
-        particles.IsInterface = false;
-        particles.Settings = new ParticleSettings
-        {
-            Loop = true, Duration = 0.6f, Burst = 8, RatePerSecond = 40, LifetimeMin = 0.7f, LifetimeMax = 1.5f,
-            SpeedMin = 0.3f, SpeedMax = 1.1f, SizeMin = 0.12f, SizeMax = 0.3f, Radius = 0.3f, Flat = false, Upward = true,
-            Gravity = new Vector3(0, -0.4f, 0), ColorStart = Rgba.FromHex("#e8dcc2").WithAlpha(0.75f),
-            ColorEnd = Rgba.FromHex("#d8ccb0").WithAlpha(0), MaxParticles = 160,
-        };
-        return particles;
-    }
+    private static double CpuPerFrame(Figures f) => f.Cpu.TotalMilliseconds / f.Frame.Count;
 
-    private static void TakePictures(string folder, Action<Stage> show, Func<Action?, (double, double)> frame, ParticleSystem dust)
+    private static void TakePictures(string folder, ScreenPainter painter, Action<Stage> show, Action frame)
     {
         Directory.CreateDirectory(folder);
-        var pictures = new Dictionary<Stage, Raylib_cs.Image>();
-        // Without dust, so that the two pictures of the house can be compared pixel by pixel.
-        dust.Stop();
-        dust.SetParticles([], 0);
         foreach (var (stage, _) in Stages)
         {
             show(stage);
-            for (var i = 0; i < 3; i++) frame(null);
-            frame(() => pictures[stage] = Raylib.LoadImageFromScreen());
-            Save(pictures[stage], Path.Combine(folder, $"view3d-{stage.ToString().ToLowerInvariant()}.png"));
+            for (var i = 0; i < 3; i++) frame();
+            var file = Path.Combine(folder, $"view3d-{stage.ToString().ToLowerInvariant()}.png");
+            painter.BeforePresent = () =>
+            {
+                var image = Raylib.LoadImageFromScreen();
+                Raylib.ExportImage(image, file);
+                Raylib.UnloadImage(image);
+            };
+            frame();
+            painter.BeforePresent = null;
+            Console.WriteLine($"saved {file}");
         }
-        Console.WriteLine($"pixels that differ between the piece-by-piece and the baked picture: {Differing(pictures[Stage.Pieces], pictures[Stage.Baked]):P2}");
-        foreach (var image in pictures.Values) Raylib.UnloadImage(image);
-
-        dust.Play();
-        for (var i = 0; i < 40; i++) frame(null);
-        frame(() =>
-        {
-            var image = Raylib.LoadImageFromScreen();
-            Save(image, Path.Combine(folder, "view3d-dust.png"));
-            Raylib.UnloadImage(image);
-        });
-    }
-
-    private static void Save(Raylib_cs.Image image, string file)
-    {
-        Raylib.ExportImage(image, file);
-        Console.WriteLine($"saved {file}");
     }
 
     private static double Median(List<double> values)
@@ -219,28 +210,5 @@ public static class View3DBench
         var sorted = values.ToArray();
         Array.Sort(sorted);
         return sorted[sorted.Length / 2];
-    }
-
-    private static unsafe string Renderer()
-    {
-        // GL_RENDERER, through the same library raylib loaded.
-        var gl = System.Runtime.InteropServices.NativeLibrary.Load("libGL.so.1");
-        var getString = (delegate* unmanaged<uint, byte*>)System.Runtime.InteropServices.NativeLibrary.GetExport(gl, "glGetString");
-        var text = getString(0x1F01);
-        return text == null ? "unknown" : new string((sbyte*)text);
-    }
-
-    /// <summary>The share of pixels whose colour differs by more than a rounding step.</summary>
-    private static double Differing(Raylib_cs.Image a, Raylib_cs.Image b)
-    {
-        var differing = 0;
-        for (var y = 0; y < a.Height; y++)
-            for (var x = 0; x < a.Width; x++)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                if (Math.Abs(p.R - q.R) > 2 || Math.Abs(p.G - q.G) > 2 || Math.Abs(p.B - q.B) > 2) differing++;
-            }
-        return differing / (double)(a.Width * a.Height);
     }
 }

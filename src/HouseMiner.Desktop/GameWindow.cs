@@ -2,15 +2,16 @@ using System.Numerics;
 using HouseMiner.Engine;
 using HouseMiner.Game;
 using Raylib_cs;
-using EngineRect = HouseMiner.Engine.Rect;
 
 namespace HouseMiner.Desktop;
 
 /// <summary>
-/// The window and its frame loop at 60 frames per second: input, one scene step, layout, then the 3D
-/// view, the user interface and a rewarded video when one plays. Focus changes and minimising reach
-/// the scene as focus and pause; closing the window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which
-/// writes the save file. The exit code says whether that last write failed.
+/// The window and its loop of 60 ticks a second: input, one scene step, layout, and a frame (the 3D
+/// view, the user interface, a reminder banner, a rewarded video when one plays) when
+/// <see cref="FramePacer"/> says one is due: only while the picture changes, slowly without the focus,
+/// never while minimised. Focus changes and minimising reach the scene as focus and pause; closing the
+/// window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which writes the save file. The exit code
+/// says whether that last write failed.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -19,12 +20,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself, raylib stops inside EndDrawing as soon as the window is minimised and stays there
-        // until it comes back: the game could not save on minimising, nor quit on a signal. It keeps
-        // running, and the loop below waits by itself while minimised.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow);
-        Raylib.InitWindow((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title);
-        if (!Raylib.IsWindowReady())
+        // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
+        // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
+        // neither save on minimising nor quit on a signal); the loop below waits by itself then.
+        if (!GraphicsWindow.TryOpen((int)MainSceneBuilder.Width, (int)MainSceneBuilder.Height, Title, settings.Msaa, out var graphics))
         {
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
@@ -32,10 +31,12 @@ public sealed class GameWindow(Settings settings, GameContent content)
         FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The loop keeps its own time: see TickClock.
+        Raylib.SetTargetFPS(0);
 
         var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
+        scene.Log.Info(graphics.Description);
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
@@ -65,7 +66,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
-        var reference = new EngineRect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
+        var banner = gift.Notifications.Banner;
+        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
+        var reference = ScreenPainter.Reference;
         var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
@@ -74,45 +77,62 @@ public sealed class GameWindow(Settings settings, GameContent content)
             scene.Start();
             bool focused = Raylib.IsWindowFocused();
             var minimised = false;
-            var stats = new FrameStats();
+            var clock = new TickClock(FramePacer.TickRate);
+            var pacer = new FramePacer();
+            var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
                 if (minimised && Raylib.IsWindowMinimized())
                 {
                     // Nothing to draw, and the game clock stands still as a phone app's does in the
                     // background: look for the window coming back (or a quit) ten times a second.
+                    stats.Enter("minimised", clock.Now);
                     Thread.Sleep(100);
                     Raylib.PollInputEvents();
+                    clock.Skip();
+                    stats.Tick(clock.Now, 0, 0, 0);
                     continue;
                 }
-                stats.BeginFrame();
+                var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 var (scale, offset) = Fit();
                 UiLayout.Compute(scene, reference);
                 input.Process(scale, offset);
 
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+                var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
+                var dt = clock.Step();
                 scene.Step(dt);
                 gift.Update(dt);
-
                 bool nowMinimised = Raylib.IsWindowMinimized();
                 if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
-
-                UiLayout.Compute(scene, reference);
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Color(14, 18, 28, 255));
-                view.Draw(scene, main.View.Rect, scale, offset);
-                ui.Draw(scene, scale, offset, reference);
-                gift.Draw(fonts, scale, offset);
                 // A rewarded video plays over everything; its reward is raised here, on the main thread.
                 ads.Update(dt);
-                ads.Draw(fonts);
-                Raylib.EndDrawing();
+                var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
+
+                UiLayout.Compute(scene, reference);
+                var now = clock.Now;
+                stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
+                var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
+                    desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
+                var frameSeconds = 0.0;
+                if (draw)
+                {
+                    painter.Draw(main, scale, offset);
+                    pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                    frameSeconds = clock.Now - now;
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                }
+                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
+                    bytesAfterGame - bytesBeforeGame);
+                clock.WaitForNextTick();
             }
             if (signals.Received is { } signal)
                 scene.Log.Info($"{QuitSignals.Name(signal)} received: the game closes as if its window were closed.");
-            scene.Log.Info(stats.Summary());
+            stats.End(clock.Now);
         }
         finally
         {
@@ -146,32 +166,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Raylib.CloseWindow();
         }
         return exitCode;
-    }
-
-    /// <summary>Frames and managed allocations of a session, written to the log at the end for whoever tunes the game.</summary>
-    private sealed class FrameStats
-    {
-        private const int WarmUp = 300;
-        private long frames;
-        private long bytesAtWarmUp;
-        private long ticksAtWarmUp;
-
-        public void BeginFrame()
-        {
-            if (++frames != WarmUp) return;
-            bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
-            ticksAtWarmUp = System.Diagnostics.Stopwatch.GetTimestamp();
-        }
-
-        public string Summary()
-        {
-            var measured = frames - WarmUp;
-            if (measured <= 0) return $"{frames} frames";
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp;
-            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(ticksAtWarmUp).TotalMilliseconds;
-            return $"{frames} frames; after the first {WarmUp}: {ms / measured:F2} ms per frame, " +
-                   $"{bytes / (double)measured:F1} managed bytes allocated per frame";
-        }
     }
 
     /// <summary>The scale and offset that fit the reference screen into the window, centred.</summary>

@@ -41,6 +41,8 @@ public sealed class Settings
             () => DefaultAdsKeyAndroid, v => Rule(AdKeys.IsAppKey(v), AdKeys.AppKeyRule)),
         new("--ads-key-ios", "HOUSEMINER_ADS_KEY_IOS", "ad service key of the iOS app: 8 hexadecimal digits",
             () => DefaultAdsKeyIos, v => Rule(AdKeys.IsAppKey(v), AdKeys.AppKeyRule)),
+        new("--msaa", "HOUSEMINER_MSAA", "multisampling of the 3D view: auto (off on a software renderer), on or off",
+            () => "auto", v => Rule(v is "auto" or "on" or "off", "must be 'auto', 'on' or 'off'")),
     ];
 
     private static Uri? WebAddress(string text) =>
@@ -52,6 +54,7 @@ public sealed class Settings
     public required Uri TimeService { get; init; }
     public required bool AdsAvailable { get; init; }
     public required AdKeys AdKeys { get; init; }
+    public required Multisampling Msaa { get; init; }
 
     /// <summary>The result of reading the settings: the settings, a request for help, or the problems found.</summary>
     public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems);
@@ -94,6 +97,7 @@ public sealed class Settings
             TimeService = WebAddress(values["--time-service"])!,
             AdsAvailable = values["--ads"] == "available",
             AdKeys = new AdKeys(values["--ads-key-android"], values["--ads-key-ios"]),
+            Msaa = values["--msaa"] switch { "on" => Multisampling.On, "off" => Multisampling.Off, _ => Multisampling.Auto },
         }, false, problems);
     }
 
@@ -127,4 +131,12 @@ public sealed class Settings
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(root, "HouseMiner");
     }
+}
+
+/// <summary>Whether the window is opened with 4× multisampling; <see cref="Auto"/> leaves it off on a software renderer.</summary>
+public enum Multisampling
+{
+    Auto,
+    On,
+    Off,
 }

@@ -91,6 +91,15 @@ public sealed class MouseEventHookTests(ITestOutputHelper output)
             Assert.True(run.MeasuredFrames > 20);
             Assert.Equal(0, run.AllocatedBytes);
 
+            // Wheel notches that land in one poll: raylib keeps the last, the hook counts them all.
+            Assert.True(MouseEventHook.IsWheelInstalled);
+            run.Xdotool("click --repeat 3 --delay 1 4");
+            run.Pump(3);
+            run.Xdotool("click --repeat 2 --delay 1 5");
+            run.Pump(3);
+            Assert.Equal((3f, -2f), (run.WheelUp, run.WheelDown));
+            Assert.True(run.PolledWheel < 3, $"raylib kept {run.PolledWheel} of 3 notches turned within one frame");
+
             // Taking the hook out gives raylib its callback back: polling still works, the queue stays empty.
             MouseEventHook.Uninstall();
             Assert.False(MouseEventHook.IsInstalled);
@@ -133,6 +142,9 @@ public sealed class MouseEventHookTests(ITestOutputHelper output)
         public int PolledPresses { get; private set; }
         public int PolledDownFrames { get; private set; }
         public long AllocatedBytes { get; private set; }
+        public float WheelUp { get; private set; }
+        public float WheelDown { get; private set; }
+        public float PolledWheel { get; private set; }
         public int MeasuredFrames { get; private set; }
 
         public int ScreenX(int x) => (int)windowOrigin.X + x;
@@ -176,6 +188,7 @@ public sealed class MouseEventHookTests(ITestOutputHelper output)
             while (MouseEventHook.TryDequeue(out MouseButtonEvent e) && count < frameEvents.Length)
                 frameEvents[count++] = e;
             polled.Update();
+            var notches = MouseEventHook.TakeWheel();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             if (Hooked.Count > 0)
             {
@@ -184,6 +197,9 @@ public sealed class MouseEventHookTests(ITestOutputHelper output)
             }
 
             Hooked.AddRange(frameEvents.AsSpan(0, count));
+            if (notches > 0) WheelUp += notches;
+            else WheelDown += notches;
+            PolledWheel = Math.Max(PolledWheel, Raylib.GetMouseWheelMove());
             while (polled.TryDequeue(out MouseButtonEvent e))
                 Fallback.Add(e);
             for (int button = 0; button < 3; button++)

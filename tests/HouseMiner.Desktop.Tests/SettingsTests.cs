@@ -93,4 +93,24 @@ public sealed class SettingsTests
         Assert.Contains("--prefs-key", help);
         Assert.DoesNotContain(Settings.DefaultPrefsKey, help);
     }
+
+    [Theory]
+    [InlineData(new string[0], null, Multisampling.Auto)]
+    [InlineData(new[] { "--msaa", "on" }, null, Multisampling.On)]
+    [InlineData(new[] { "--msaa=off" }, "on", Multisampling.Off)]
+    [InlineData(new string[0], "off", Multisampling.Off)]
+    public void Multisampling_is_auto_unless_the_option_or_its_variable_says_otherwise(string[] args, string? variable, Multisampling expected)
+    {
+        var environment = variable == null ? null : new Dictionary<string, string> { ["HOUSEMINER_MSAA"] = variable };
+        Assert.Equal(expected, Parse(args, environment).Settings!.Msaa);
+    }
+
+    [Theory]
+    [InlineData("4x")]
+    [InlineData("ON")]
+    [InlineData("")]
+    public void A_bad_multisampling_value_is_reported_naming_the_setting(string value)
+    {
+        Assert.Equal(["--msaa / HOUSEMINER_MSAA: must be 'auto', 'on' or 'off'"], Parse(["--msaa", value]).Problems);
+    }
 }

@@ -39,7 +39,7 @@ public sealed partial class WindowTests
                 var click = Clicker(display, out var window);
                 click(270, 522);
                 click(492, 204);
-                CloseWindow(display.Name, ulong.Parse(window));
+                X11.RequestClose(display.Name, ulong.Parse(window));
                 Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
                 Assert.Equal(0, game.ExitCode);
             }
@@ -62,7 +62,7 @@ public sealed partial class WindowTests
                     Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open after the tutorial");
                     Thread.Sleep(100);
                 }
-                CloseWindow(display.Name, ulong.Parse(window));
+                X11.RequestClose(display.Name, ulong.Parse(window));
                 Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
             }
             Assert.Equal("Complete: tutorial, true, Current step: 0", AnalyticsEvents(data)[^1]);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using HouseMiner.Game;
 using HouseMiner.Testing;
@@ -9,7 +8,8 @@ namespace HouseMiner.Desktop.Tests;
 
 /// <summary>
 /// The real program in a real window on a private virtual screen: a click on the mining button
-/// changes the coin text, closing the window writes the save file, and the file reads back.
+/// changes the coin text, closing the window writes the save file, and the file reads back; every
+/// notch of the mouse wheel scrolls the list.
 /// </summary>
 public sealed partial class WindowTests(ITestOutputHelper output)
 {
@@ -40,7 +40,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             var after = WaitForChange(display, window, coinsArea, before);
             Assert.NotEqual(before, after);
 
-            CloseWindow(display.Name, ulong.Parse(window));
+            X11.RequestClose(display.Name, ulong.Parse(window));
             Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
             Assert.Equal(0, game.ExitCode);
 
@@ -79,7 +79,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
                 "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(1500);
 
-            CloseWindow(display.Name, ulong.Parse(window));
+            X11.RequestClose(display.Name, ulong.Parse(window));
             Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
             Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).coins >= 5000);
             var preferences = new EncryptedPreferenceStore(data, Settings.DefaultPrefsKey, new HouseMiner.Engine.Log(null));
@@ -121,6 +121,64 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
             Assert.Equal(0, game.ExitCode);
             Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [XvfbFact("import")]
+    public void Every_notch_of_a_fast_turned_mouse_wheel_scrolls_the_list()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess();
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            // Past the tutorial (which holds the list still), rich enough for every row, so that no row
+            // changes its look while the test looks at the list; and just enough notches to bring that
+            // list from its bottom back to its top.
+            int notches;
+            using (var headless = TestGame.StartIn(data, settings: Save))
+            {
+                headless.Manager.CoinsCount = 1_000_000_000;
+                headless.Frame();
+                notches = (int)MathF.Ceiling(headless.Menu.scrollRect.MaxScroll / HouseMiner.Engine.UiInput.PixelsPerNotch);
+                headless.LoseFocus();
+            }
+            Assert.True(notches >= 3, $"the list scrolls only {notches} notches; too short to show lost ones");
+
+            using var game = StartGame(display, data);
+            try
+            {
+                var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+                var (width, height) = Geometry(display, window);
+                var scale = Math.Min(width / 540.0, height / 960.0);
+                int X(double x) => (int)((width - 540 * scale) / 2 + x * scale);
+                int Y(double y) => (int)((height - 960 * scale) / 2 + y * scale);
+                var listTop = MainSceneBuilder.ListTop;
+                var listArea = $"{(int)(540 * scale)}x{(int)((960 - listTop) * scale)}+{X(0)}+{Y(listTop)}";
+                Thread.Sleep(1500); // the opening animations settle
+                Run(display, "xdotool", "mousemove", "--window", window, X(270).ToString(), Y(820).ToString());
+                var top = Capture(display, window, listArea);
+
+                // Slowly to the bottom (a notch every 120 ms arrives in a frame of its own), then quickly back:
+                // notches 5 ms apart, so that several land between two frames of the game.
+                Run(display, "xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
+                var bottom = WaitForChange(display, window, listArea, top);
+                Assert.NotEqual(top, bottom);
+                Thread.Sleep(300);
+                Run(display, "xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
+                Thread.Sleep(500);
+
+                Assert.True(Capture(display, window, listArea).AsSpan().SequenceEqual(top),
+                    $"{notches} quick notches up did not bring the list back to its top");
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+            }
         }
         finally
         {
@@ -226,36 +284,4 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         var text = SaveContainer.Read(File.ReadAllBytes(file));
         return SaveJson.Read(SaveCipher.Decrypt(text, password, Save.Key, Save.Salt, 128));
     }
-
-    /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
-    private static unsafe void CloseWindow(string displayName, ulong window)
-    {
-        var display = XOpenDisplay(displayName);
-        Assert.True(display != 0, $"cannot open display {displayName}");
-        try
-        {
-            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
-            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
-            var e = stackalloc byte[192];
-            new Span<byte>(e, 192).Clear();
-            *(int*)(e + 0) = 33;            // ClientMessage
-            *(nint*)(e + 24) = display;
-            *(ulong*)(e + 32) = window;
-            *(ulong*)(e + 40) = protocols;  // message_type
-            *(int*)(e + 48) = 32;           // format
-            *(long*)(e + 56) = (long)delete;
-            Assert.NotEqual(0, XSendEvent(display, window, 0, 0, e));
-            XFlush(display);
-        }
-        finally
-        {
-            XCloseDisplay(display);
-        }
-    }
-
-    [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
-    [DllImport("libX11.so.6")] private static extern ulong XInternAtom(nint display, string name, int onlyIfExists);
-    [DllImport("libX11.so.6")] private static extern unsafe int XSendEvent(nint display, ulong window, int propagate, long mask, byte* e);
-    [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
-    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
 }

@@ -158,4 +158,30 @@ public class UiTests
         panel.SetActive(false);
         Assert.Same(button, UiLayout.ButtonAt(scene, new Vector2(50, 50)));
     }
+
+    [Theory]
+    [InlineData("an opaque panel over the whole screen", true)]
+    [InlineData("a panel that lets the view show through", false)]
+    [InlineData("an opaque panel not marked opaque", false)]
+    [InlineData("an opaque panel still growing into place", false)]
+    [InlineData("an opaque panel over part of the view", false)]
+    [InlineData("an opaque panel that is hidden", false)]
+    public void Only_an_opaque_image_over_the_whole_area_covers_it(string panel, bool covers)
+    {
+        var scene = new Scene();
+        var canvas = scene.CreateObject("canvas");
+        canvas.AddComponent<RectLayout>().Stretch();
+        var view = new Rect(0, 0, 540, 612);
+        var obj = panel == "an opaque panel over part of the view" ? Node(scene, canvas, "panel", 0, 100, 540, 860) : Node(scene, canvas, "panel", 0, 0, 540, 960);
+        var image = obj.AddComponent<Image>();
+        image.Tint = panel == "a panel that lets the view show through" ? new Rgba(0, 0, 0, 0.6f) : Rgba.Black;
+        image.Opaque = panel != "an opaque panel not marked opaque";
+        if (panel == "an opaque panel still growing into place") obj.Transform.LocalScale = new Vector3(0.8f);
+        if (panel == "an opaque panel that is hidden") obj.SetActive(false);
+        Node(scene, obj, "button on it", 100, 100, 100, 50).AddComponent<Button>();
+        scene.Start();
+        UiLayout.Compute(scene, Screen);
+
+        Assert.Equal(covers ? obj : null, UiLayout.CoverOf(scene, view));
+    }
 }

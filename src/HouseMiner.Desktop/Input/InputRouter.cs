@@ -72,6 +72,8 @@ public sealed class InputRouter : IDisposable
             else ui.PointerUp(at);
         }
         var mouse = ToReference(Raylib.GetMousePosition());
+        // Taken every frame, so that notches turned while a video plays do not scroll the list afterwards.
+        var wheel = buttons.TakeWheel();
         if (ads is { IsShowing: true })
         {
             // A mining button held by Space when the video began would stay pressed; let it go.
@@ -83,7 +85,6 @@ public sealed class InputRouter : IDisposable
         if (mouse != lastMouse) ui.PointerMove(mouse);
         lastMouse = mouse;
 
-        var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0 && !quitPrompt.Dismiss()) ui.Wheel(mouse, wheel);
 
         ProcessKeys();

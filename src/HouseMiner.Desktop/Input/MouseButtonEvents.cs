@@ -1,7 +1,8 @@
 namespace HouseMiner.Desktop;
 
 /// <summary>
-/// The game's single source of mouse button events: the GLFW hook when it installs, polling otherwise.
+/// The game's single source of mouse button events and wheel turns: the GLFW hook when it installs,
+/// polling otherwise.
 /// Create it after the window is open; each frame, after <c>EndDrawing</c>, call <see cref="Update"/>
 /// and then drain <see cref="TryDequeue"/> until it returns false.
 /// </summary>
@@ -25,6 +26,9 @@ internal sealed class MouseButtonEvents
 
     /// <summary>Once per frame after the window was polled. The hook needs nothing; polling reads here.</summary>
     public void Update() => polled?.Update();
+
+    /// <summary>The wheel notches turned since the last frame: every one from the hook, else what raylib kept.</summary>
+    public float TakeWheel() => MouseEventHook.IsWheelInstalled ? MouseEventHook.TakeWheel() : Raylib_cs.Raylib.GetMouseWheelMove();
 
     public bool TryDequeue(out MouseButtonEvent e) =>
         polled is null ? MouseEventHook.TryDequeue(out e) : polled.TryDequeue(out e);

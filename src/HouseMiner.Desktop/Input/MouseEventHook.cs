@@ -6,7 +6,7 @@ namespace HouseMiner.Desktop;
 
 /// <summary>
 /// Receives every mouse button press and release straight from GLFW, in order, each with the pointer
-/// position at that moment.
+/// position at that moment, and every turn of the mouse wheel.
 /// <para>
 /// raylib only offers polled button state: it compares this frame's state with the last one. When a
 /// press and its release both arrive between two frames (a quick tap on a touchpad, a fast click, an
@@ -14,6 +14,11 @@ namespace HouseMiner.Desktop;
 /// can tell. GLFW does deliver both transitions through its mouse button callback, but raylib keeps
 /// that callback for itself and the library it ships does not export GLFW's functions, so
 /// <c>dlsym</c> cannot find <c>glfwSetMouseButtonCallback</c>.
+/// </para>
+/// <para>
+/// The wheel has the same gap: raylib's scroll callback keeps only the last offset GLFW reports before
+/// a frame, so when a fast-turned wheel sends two notches between frames, one is lost. The hook adds
+/// them all up instead.
 /// </para>
 /// <para>
 /// The library does keep its full symbol table, though. This class finds the loaded raylib module
@@ -37,14 +42,30 @@ internal static unsafe class MouseEventHook
     private static readonly MouseEventQueue Queue = new(256);
 
     private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setMouseButtonCallback;
+    private static delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr> setScrollCallback;
     private static IntPtr window;
-    // raylib's own callback (the one GLFW handed back when ours went in); every event is passed on to it.
+    // raylib's own callbacks (the ones GLFW handed back when ours went in); every event is passed on to them.
     private static IntPtr previousCallback;
+    private static IntPtr previousScrollCallback;
     private static bool installed;
+    private static bool wheelInstalled;
+    // Wheel notches (positive away from the user) since the last frame took them.
+    private static double wheel;
     // raylib's MouseButtonCallback, when the symbol table has it; only used for the install report.
     private static IntPtr raylibCallback;
 
     public static bool IsInstalled => installed;
+
+    /// <summary>True when the wheel's turns come from the hook as well.</summary>
+    public static bool IsWheelInstalled => wheelInstalled;
+
+    /// <summary>The wheel notches turned since the last call, every one of them (positive away from the user).</summary>
+    public static float TakeWheel()
+    {
+        var notches = (float)wheel;
+        wheel = 0;
+        return notches;
+    }
 
     /// <summary>Events lost because the queue was not drained before it filled up.</summary>
     public static long Dropped => Queue.Dropped;
@@ -78,10 +99,16 @@ internal static unsafe class MouseEventHook
     public static void Uninstall()
     {
         if (installed && Raylib.IsWindowReady() && (IntPtr)Raylib.GetWindowHandle() == window)
+        {
             setMouseButtonCallback(window, previousCallback);
+            if (wheelInstalled) setScrollCallback(window, previousScrollCallback);
+        }
         installed = false;
+        wheelInstalled = false;
         previousCallback = IntPtr.Zero;
+        previousScrollCallback = IntPtr.Zero;
         window = IntPtr.Zero;
+        wheel = 0;
         Queue.Clear();
     }
 
@@ -129,10 +156,34 @@ internal static unsafe class MouseEventHook
         window = current;
         Queue.Clear();
         installed = true;
+        InstallWheel(current);
         reason = found.Length > 0 ? found : "installed";
+        if (!wheelInstalled) reason += "; the wheel is polled (no glfwSetScrollCallback)";
         if (raylibCallback != IntPtr.Zero && previous != raylibCallback)
             reason += " (the callback it replaced is not raylib's own; still chained to it)";
         return true;
+    }
+
+    /// <summary>The scroll callback goes in front of raylib's the same way; without it the wheel is polled.</summary>
+    private static void InstallWheel(IntPtr current)
+    {
+        wheelInstalled = false;
+        wheel = 0;
+        if (setScrollCallback == null) return;
+        IntPtr ours = (IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)&OnScroll;
+        IntPtr previous = setScrollCallback(current, ours);
+        if (previous == ours)
+        {
+            wheelInstalled = previousScrollCallback != IntPtr.Zero;
+            return;
+        }
+        if (previous == IntPtr.Zero)
+        {
+            setScrollCallback(current, IntPtr.Zero);
+            return;
+        }
+        previousScrollCallback = previous;
+        wheelInstalled = true;
     }
 
     private static bool TryFindSetter(out string found, out string reason)
@@ -141,6 +192,8 @@ internal static unsafe class MouseEventHook
         if (!RaylibGlfw.TryFind("glfwSetMouseButtonCallback", out IntPtr setter, out reason))
             return false;
         setMouseButtonCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setter;
+        if (RaylibGlfw.TryFind("glfwSetScrollCallback", out IntPtr scrollSetter, out _))
+            setScrollCallback = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)scrollSetter;
 
         // Only used to say, in the reason, whether what we chain to is raylib's own handler.
         raylibCallback = RaylibGlfw.TryFind("MouseButtonCallback", out IntPtr callback, out _) ? callback : IntPtr.Zero;
@@ -170,5 +223,14 @@ internal static unsafe class MouseEventHook
         IntPtr next = previousCallback;
         if (next != IntPtr.Zero)
             ((delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)next)(glfwWindow, button, action, mods);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnScroll(IntPtr glfwWindow, double x, double y)
+    {
+        wheel += y;
+        IntPtr next = previousScrollCallback;
+        if (next != IntPtr.Zero)
+            ((delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)next)(glfwWindow, x, y);
     }
 }

@@ -34,10 +34,23 @@ public sealed unsafe class SpriteLibrary : IDisposable
                 };
                 var texture = Raylib.LoadTextureFromImage(image);
                 Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Filter(texture);
                 textures[name] = texture;
             }
         }
+    }
+
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlLinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Smooth filtering from the nearest mip level. A picture is drawn at one size, so blending two levels
+    /// (trilinear) shows no better and costs a software renderer twice the texture reads of every pixel.
+    /// </summary>
+    internal static void Filter(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Rlgl.TextureParameters(texture.Id, GlTextureMinFilter, GlLinearMipmapNearest);
     }
 
     public bool TryGet(Sprite sprite, out Texture2D texture)

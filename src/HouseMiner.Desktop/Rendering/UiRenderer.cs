@@ -10,7 +10,8 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Draws the user interface tree in hierarchy order: boxes, pictures, texts and interface particles,
 /// scaled from reference pixels to the window, with scroll views clipped. Allocates nothing per frame:
-/// a text's glyph bytes are rebuilt only when the label's text changes.
+/// a text's bytes are rewritten only when the label's text changes, into a buffer that grows only when a
+/// longer text comes. Drawing can start at an opaque panel that hides what comes before it.
 /// </summary>
 public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 {
@@ -36,12 +37,18 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     private Affine root;
     private EngineRect? activeClip;
     private EngineRect fullClip;
+    private SceneObject? drawFrom;
 
-    public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen)
+    /// <summary>
+    /// Draws the tree; with <paramref name="from"/>, an object whose opaque picture hides everything drawn
+    /// before it, drawing starts there.
+    /// </summary>
+    public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen, SceneObject? from = null)
     {
         root = new Affine(scale, offset);
         fullClip = referenceScreen;
         activeClip = null;
+        drawFrom = from;
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], root);
         if (activeClip != null) Raylib.EndScissorMode();
@@ -51,10 +58,14 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     {
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var layout = obj.GetComponent<RectLayout>();
+        if (obj == drawFrom) drawFrom = null;
         if (layout != null)
         {
             var s = obj.Transform.LocalScale.X;
             if (s != 1f) t = t.ScaledAbout(layout.Rect.Center, s);
+        }
+        if (layout != null && drawFrom == null)
+        {
             SetClip(layout.Clip);
             var rect = t.Apply(layout.Rect);
             var components = obj.Components;
@@ -184,8 +195,10 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         {
             cache.Version = label.Version;
             var count = Encoding.UTF8.GetByteCount(label.Text);
-            cache.Utf8 = new byte[count + 1];
+            // Room for a few more characters than asked, so a counter that gains a digit does not reallocate.
+            if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[Math.Max(count + 1, Math.Max(2 * cache.Utf8.Length, 32))];
             Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
+            cache.Utf8[count] = 0; // raylib reads up to the terminating zero
             cache.MeasuredSize = -1;
         }
         var font = label.Bold ? fonts.Bold : fonts.Regular;
@@ -274,7 +287,7 @@ public sealed unsafe class Fonts : IDisposable
             .Concat(new[] { 0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715 }).ToArray();
         var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        SpriteLibrary.Filter(font.Texture);
         return font;
     }
 

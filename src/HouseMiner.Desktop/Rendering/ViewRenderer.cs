@@ -9,8 +9,11 @@ using RlMaterial = Raylib_cs.Material;
 namespace HouseMiner.Desktop;
 
 /// <summary>
-/// Draws the 3D view of the scene into its rectangle of the window, under the user interface: a sky,
-/// the lawn, every enabled mesh renderer of an active object, then the dust of 3D particle systems.
+/// Draws the 3D view of the scene into its rectangle of the window, under the user interface: the sky's
+/// gradient above the horizon (below it the lawn covers everything, and the frame was cleared in the
+/// colour of the haze, <see cref="HazeColor"/>), the lawn, every enabled mesh renderer of an active
+/// object, then the dust of 3D particle systems. Meshes are opaque, so they are drawn without blending,
+/// which a software renderer would otherwise do for every pixel.
 /// Each engine mesh is uploaded to the graphics card once and drawn with one call; meshes that are no
 /// longer drawn (combined meshes replaced by a newer bake, say) are freed after a while. Allocates
 /// nothing per frame once every mesh is on the card.
@@ -66,6 +69,9 @@ public sealed unsafe class ViewRenderer : IDisposable
     /// <summary>Mesh draw calls of the last frame, the lawn's included.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame, the lawn's included.</summary>
+    public int Triangles { get; private set; }
+
     /// <summary>Meshes that are on the graphics card now.</summary>
     internal int UploadedMeshes => uploaded.Count;
 
@@ -77,6 +83,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         EnsureLoaded();
         frame++;
         DrawCalls = 0;
+        Triangles = 0;
 
         // The view rectangle in framebuffer pixels (these differ from window pixels on high-density screens).
         var density = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
@@ -95,27 +102,33 @@ public sealed unsafe class ViewRenderer : IDisposable
 
         var ambient = scene.AmbientColor;
         var skyTop = Rgba.Lerp(Zenith, ambient, 0.15f);
-        var skyLow = Rgba.Lerp(Horizon, ambient, 0.1f);
+        var skyLow = Haze(ambient);
         DrawSky(x, y, w, h, position, target, skyTop, skyLow, density);
 
         Begin3D(x, y, w, h);
         SetUniforms(ambient, skyLow, position, distance);
 
-        dust.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
-
-        // The lawn goes after the house, so the depth test spares the hidden part of it.
+        // The lawn first, then the house over part of it: on a software renderer that measured no dearer
+        // than the other way round, and the lawn is one big mesh the rasterizer can start on.
         var groundCenter = orbit?.Center?.Transform.WorldPosition ?? new Vector3(target.X, 0, target.Z);
         var k = distance;
         var groundMatrix = Matrix4x4.CreateScale(k, 1, k) * Matrix4x4.CreateTranslation(groundCenter.X, groundCenter.Y - 0.01f, groundCenter.Z);
         DrawMesh(ground, null, groundMatrix);
+
+        dust.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
 
         DrawDust();
         End3D();
 
         if (frame % SweepEvery == 0) FreeUnused();
     }
+
+    private static Rgba Haze(Rgba ambient) => Rgba.Lerp(Horizon, ambient, 0.1f);
+
+    /// <summary>The colour of the sky at the horizon, into which the far lawn fades: clear the frame with it.</summary>
+    public static Color HazeColor(Scene scene) => UiRenderer.ToColor(Haze(scene.AmbientColor));
 
     /// <summary>The scene's orbit camera, remembered; a scene without one is searched again only now and then.</summary>
     private OrbitCamera? FindCamera(Scene scene)
@@ -165,6 +178,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         // raylib's matrices are column-major: the transpose of System.Numerics' row-vector form.
         Raylib.DrawMesh(gpu.Data, material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Triangles += gpu.Data.TriangleCount;
     }
 
     private static GpuMesh Upload(EngineMesh mesh)
@@ -220,6 +234,7 @@ public sealed unsafe class ViewRenderer : IDisposable
     {
         if (dust.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         for (var d = 0; d < dust.Count; d++)
         {
@@ -235,8 +250,10 @@ public sealed unsafe class ViewRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
     }
 
+    /// <summary>Paints the sky's gradient above the horizon; the rest of the view shows the colour it was cleared in.</summary>
     private void DrawSky(int x, int y, int w, int h, Vector3 position, Vector3 target, Rgba top, Rgba low, float density)
     {
         // Where the horizon of the endless ground falls on screen: above the centre by the tangent of the
@@ -248,15 +265,19 @@ public sealed unsafe class ViewRenderer : IDisposable
         var skyHeight = h * 0.9f;
         var skyStart = horizon - skyHeight;
 
+
         // Screen coordinates of the 2D pass are window pixels.
         var sx = (int)(x / density);
         var sw = (int)MathF.Ceiling(w / density);
         int Y(float fb) => (int)MathF.Round(fb / density);
         var topEdge = y;
         var bottomEdge = y + h;
-
         var a = Math.Clamp(skyStart, topEdge, bottomEdge);
         var b = Math.Clamp(horizon, topEdge, bottomEdge);
+        if (b <= topEdge) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (a > topEdge) Raylib.DrawRectangle(sx, Y(topEdge), sw, Y(a) - Y(topEdge), UiRenderer.ToColor(top));
         if (b > a)
         {
@@ -267,7 +288,8 @@ public sealed unsafe class ViewRenderer : IDisposable
             var cb = Rgba.Lerp(top, low, tb * tb);
             Raylib.DrawRectangleGradientV(sx, Y(a), sw, Y(b) - Y(a), UiRenderer.ToColor(ca), UiRenderer.ToColor(cb));
         }
-        if (bottomEdge > b) Raylib.DrawRectangle(sx, Y(b), sw, Y(bottomEdge) - Y(b), UiRenderer.ToColor(low));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private Matrix4x4 savedProjection;
@@ -284,11 +306,13 @@ public sealed unsafe class ViewRenderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(view3d.Position, view3d.Target, view3d.Up));
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
     }
 
     private void End3D()
     {
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());

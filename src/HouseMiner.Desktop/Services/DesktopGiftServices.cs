@@ -26,8 +26,6 @@ public sealed class DesktopGiftServices : IDisposable
 
     public void Update(float dt) => Notifications.Update(dt);
 
-    public void Draw(Fonts fonts, float scale, Vector2 offset) => Notifications.Banner.Draw(fonts, scale, offset);
-
     public void Dispose()
     {
         Notifications.Dispose();

@@ -6,22 +6,24 @@ namespace HouseMiner.Desktop;
 
 // The video itself: a full-window card drawn from shapes (a drifting gradient, a bouncing coin, a
 // countdown and a playback bar) with a close control in the corner. Drawn in window pixels over
-// everything else; allocates nothing per frame, the countdown text is rebuilt only when its number changes.
+// everything else; allocates nothing per frame: its texts, the countdown's few included, are made with
+// the network, before the first video.
 public sealed unsafe partial class LocalAdNetwork
 {
-    private static readonly byte[] CaptionText = Utf8("REWARDED VIDEO");
-    private static readonly byte[] AdTagText = Utf8("AD");
-    private static readonly byte[] CloseText = Utf8("\u2715");
-    private static readonly byte[] HintText = Utf8("Watch to the end to earn your reward");
+    private readonly byte[] captionText = Utf8("REWARDED VIDEO");
+    private readonly byte[] adTagText = Utf8("AD");
+    private readonly byte[] closeText = Utf8("\u2715");
+    private readonly byte[] hintText = Utf8("Watch to the end to earn your reward");
 
-    private byte[] countdownText = [0];
-    private int countdownShown = -1;
+    // "Reward in 1" to "Reward in 5", indexed by the seconds left.
+    private readonly byte[][] countdownTexts = Enumerable.Range(0, (int)MathF.Ceiling(VideoSeconds) + 1)
+        .Select(n => Utf8("Reward in " + n.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
     private bool closePressed;
     private bool closeHovered;
 
-    private static readonly Color Gold = new(255, 210, 74, 255);
-    private static readonly Color GoldDeep = new(214, 146, 28, 255);
-    private static readonly Color GoldLight = new(255, 238, 150, 255);
+    private static Color Gold => new(255, 210, 74, 255);
+    private static Color GoldDeep => new(214, 146, 28, 255);
+    private static Color GoldLight => new(255, 238, 150, 255);
 
     /// <summary>
     /// Takes the frame's mouse and keys while a video shows: the close control is a button (press and
@@ -74,18 +76,13 @@ public sealed unsafe partial class LocalAdNetwork
         Raylib.DrawRectangleRoundedLinesEx(card, 0.12f, 12, MathF.Max(2, 3 * s), Raylib.ColorAlpha(Gold, 0.55f));
 
         var midX = w / 2;
-        DrawTextCentred(fonts.Bold, CaptionText, 40 * s, new Vector2(midX, card.Y + 62 * s), Gold, shadowed: true);
-        DrawTextCentred(fonts.Regular, HintText, 19 * s, new Vector2(midX, card.Y + 108 * s), new Color(220, 224, 255, 200), shadowed: false);
+        DrawTextCentred(fonts.Bold, captionText, 40 * s, new Vector2(midX, card.Y + 62 * s), Gold, shadowed: true);
+        DrawTextCentred(fonts.Regular, hintText, 19 * s, new Vector2(midX, card.Y + 108 * s), new Color(220, 224, 255, 200), shadowed: false);
 
         var floorY = card.Y + 410 * s;
         DrawStage(midX, floorY, s, t);
 
-        if (countdownShown != SecondsLeft)
-        {
-            countdownShown = SecondsLeft;
-            countdownText = Utf8("Reward in " + countdownShown.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-        DrawTextCentred(fonts.Bold, countdownText, 34 * s, new Vector2(midX, card.Y + 478 * s), Color.White, shadowed: true);
+        DrawTextCentred(fonts.Bold, countdownTexts[Math.Min(SecondsLeft, countdownTexts.Length - 1)], 34 * s, new Vector2(midX, card.Y + 478 * s), Color.White, shadowed: true);
 
         // Playback bar.
         var bar = new Rectangle(midX - 170 * s, card.Y + 528 * s, 340 * s, 16 * s);
@@ -209,11 +206,11 @@ public sealed unsafe partial class LocalAdNetwork
         }
     }
 
-    private static void DrawAdTag(Fonts fonts, float s)
+    private void DrawAdTag(Fonts fonts, float s)
     {
         var tag = new Rectangle(16 * s, 16 * s, 52 * s, 30 * s);
         Raylib.DrawRectangleRounded(tag, 0.5f, 8, new Color(0, 0, 0, 110));
-        DrawTextCentred(fonts.Bold, AdTagText, 18 * s, new Vector2(tag.X + tag.Width / 2, tag.Y + tag.Height / 2),
+        DrawTextCentred(fonts.Bold, adTagText, 18 * s, new Vector2(tag.X + tag.Width / 2, tag.Y + tag.Height / 2),
             new Color(255, 255, 255, 220), shadowed: false);
     }
 
@@ -224,7 +221,7 @@ public sealed unsafe partial class LocalAdNetwork
             : closeHovered ? new Color(255, 255, 255, 60) : new Color(0, 0, 0, 120);
         Raylib.DrawCircleV(center, radius, back);
         Raylib.DrawRing(center, radius - MathF.Max(1.5f, radius * 0.08f), radius, 0, 360, 40, new Color(255, 255, 255, 150));
-        DrawTextCentred(fonts.Bold, CloseText, radius * 1.1f, center, Color.White, shadowed: false);
+        DrawTextCentred(fonts.Bold, closeText, radius * 1.1f, center, Color.White, shadowed: false);
     }
 
     /// <summary>The close control's centre and radius in window pixels, in the top right corner.</summary>

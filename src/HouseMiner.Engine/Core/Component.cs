@@ -32,7 +32,9 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (value && Owner != null) Owner.Scene.OnComponentEnabled(this);
+            if (Owner == null) return;
+            Owner.Scene.MarkPictureChanged();
+            if (value) Owner.Scene.OnComponentEnabled(this);
         }
     }
 
@@ -43,6 +45,25 @@ public abstract class Component
     public TaskHandle StartTask(IEnumerator<Wait> routine) => Scene.Tasks.Start(routine, this);
 
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
+
+    /// <summary>Sets a property that the front end draws; a real change marks the scene's picture as changed.</summary>
+    protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.Scene.MarkPictureChanged();
+    }
+
+    /// <summary>Sets a property that places the object; a real change is reported as its object's motion.</summary>
+    protected void SetPlacement<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.MarkMoved();
+    }
+
+    /// <summary>Marks the scene's picture as changed (for state that is not a single property).</summary>
+    protected void MarkPictureChanged() => Owner?.Scene.MarkPictureChanged();
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnStart() { }

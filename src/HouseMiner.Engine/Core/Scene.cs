@@ -32,7 +32,35 @@ public sealed class Scene
     public SceneAudio Audio { get; }
 
     /// <summary>The ambient light of the 3D view.</summary>
-    public Rgba AmbientColor { get; set; } = new(0.5f, 0.5f, 0.5f, 1f);
+    public Rgba AmbientColor
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            MarkPictureChanged();
+        }
+    } = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>
+    /// Rises whenever something a front end draws has changed: an object made, shown, hidden, moved or
+    /// destroyed, a component switched on or off, a widget's look, a mesh, the camera, live particles.
+    /// A front end that has drawn the scene at one version need not draw it again until it rises.
+    /// </summary>
+    public long PictureVersion { get; private set; }
+
+    /// <summary>Tells the front end that the picture is no longer the one it drew.</summary>
+    public void MarkPictureChanged() => PictureVersion++;
+
+    /// <summary>
+    /// Rises while something moves slowly and steadily by itself and nothing else changes (a finished
+    /// house turning on its own): a front end may show such motion at a lower rate than other changes.
+    /// </summary>
+    public long AmbientVersion { get; private set; }
+
+    /// <summary>Tells the front end that something drifted on by itself since it last drew.</summary>
+    public void MarkAmbientMotion() => AmbientVersion++;
 
     /// <summary>Screen size and safe area in pixels, kept current by the front end.</summary>
     public ScreenInfo Screen { get; set; } = new(540, 960, new Rect(0, 0, 540, 960));
@@ -45,6 +73,7 @@ public sealed class Scene
     {
         var obj = new SceneObject(this, name);
         roots.Add(obj);
+        MarkPictureChanged();
         if (parent != null) obj.SetParent(parent);
         return obj;
     }
@@ -87,6 +116,7 @@ public sealed class Scene
         if (obj.IsDestroyed) return;
         MarkDestroyed(obj);
         toDestroy.Add(obj);
+        MarkPictureChanged();
     }
 
     private static void MarkDestroyed(SceneObject obj)

@@ -32,6 +32,20 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>
+    /// The object moves by itself in a slow idle loop (a button that breathes, a hand that keeps tapping
+    /// toward a control): changes of its place are reported as ambient motion, which a front end may draw
+    /// at a lower rate than other changes.
+    /// </summary>
+    public bool Ambient { get; set; }
+
+    /// <summary>Tells the scene that this object's place or size changed.</summary>
+    internal void MarkMoved()
+    {
+        if (Ambient) Scene.MarkAmbientMotion();
+        else Scene.MarkPictureChanged();
+    }
+
     /// <summary>Active itself and every ancestor active.</summary>
     public bool ActiveInHierarchy
     {
@@ -47,6 +61,7 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        Scene.MarkPictureChanged();
         if (value) Scene.OnObjectActivated(this);
     }
 
@@ -65,6 +80,7 @@ public sealed class SceneObject
         var list = parent != null ? parent.children : Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Scene.MarkPictureChanged();
     }
 
     /// <summary>
@@ -80,6 +96,7 @@ public sealed class SceneObject
         (parent != null ? parent.children : Scene.RootList).Remove(this);
         parent = newParent;
         (parent != null ? parent.children : Scene.RootList).Add(this);
+        Scene.MarkPictureChanged();
         if (keepWorld)
         {
             var parentWorld = parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
@@ -100,6 +117,7 @@ public sealed class SceneObject
         component.Owner = this;
         components.Add(component);
         Scene.Register(component);
+        Scene.MarkPictureChanged();
         return component;
     }
 

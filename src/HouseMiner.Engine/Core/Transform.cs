@@ -20,19 +20,34 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            if (localPosition == value) return;
+            localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = value; MarkDirty(); }
+        set
+        {
+            if (localRotation == value) return;
+            localRotation = value;
+            Moved();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (localScale == value) return;
+            localScale = value;
+            Moved();
+        }
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -87,7 +102,13 @@ public sealed class Transform
         {
             localPosition = m.Translation;
         }
+        Moved();
+    }
+
+    private void Moved()
+    {
         MarkDirty();
+        owner.MarkMoved();
     }
 
     internal void MarkDirty()

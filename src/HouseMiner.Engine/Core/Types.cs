@@ -36,6 +36,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
 
+    /// <summary>Whether this rectangle holds all of <paramref name="o"/>.</summary>
+    public bool Covers(Rect o) => X <= o.X && Y <= o.Y && Right >= o.Right && Bottom >= o.Bottom;
+
     public Rect Intersect(Rect o)
     {
         var x = Math.Max(X, o.X);

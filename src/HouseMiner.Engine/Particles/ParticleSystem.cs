@@ -52,7 +52,7 @@ public sealed class ParticleSystem : Component
     public ParticleSettings Settings { get; set; } = new();
 
     /// <summary>Particles are drawn in the user interface (pixels) instead of the 3D view.</summary>
-    public bool IsInterface { get; set; } = true;
+    public bool IsInterface { get; set => SetDrawn(ref field, value); } = true;
 
     public bool IsEmitting { get; private set; }
     public int ParticleCount => count;
@@ -73,6 +73,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int n)
     {
         Ensure();
+        if (n > 0 && count < particles.Length) MarkPictureChanged();
         var rnd = Scene.Random;
         for (var i = 0; i < n && count < particles.Length; i++)
         {
@@ -105,6 +106,7 @@ public sealed class ParticleSystem : Component
         Ensure();
         n = Math.Min(n, particles.Length);
         Array.Copy(buffer, particles, n);
+        if (n > 0 || count > 0) MarkPictureChanged();
         count = n;
     }
 
@@ -127,6 +129,8 @@ public sealed class ParticleSystem : Component
             }
         }
 
+        // Live particles move every frame, and the last of them vanishing changes the picture too.
+        if (count > 0) MarkPictureChanged();
         var gravity = Settings.Gravity;
         var w = 0;
         for (var i = 0; i < count; i++)

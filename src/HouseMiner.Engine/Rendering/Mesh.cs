@@ -88,21 +88,27 @@ public sealed class Material(string name, Rgba color)
 /// <summary>Holds the mesh that the object's renderer draws.</summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? SharedMesh { get; set; }
+    public Mesh? SharedMesh { get; set => SetDrawn(ref field, value); }
 }
 
 /// <summary>Draws its object's mesh with its materials while enabled and active.</summary>
 public sealed class MeshRenderer : Component
 {
-    public Material[]? SharedMaterials { get; set; }
+    public Material[]? SharedMaterials { get; set => SetDrawn(ref field, value); }
 }
 
-/// <summary>One mesh and the matrix that places it, for combining.</summary>
-public readonly record struct CombineInstance(Mesh Mesh, Matrix4x4 Transform);
+/// <summary>
+/// One mesh and the matrix that places it, for combining. <paramref name="SkipTriangles"/> leaves out
+/// triangles that cannot be seen: bit i set leaves out triangle i (of the first 64), and corners only
+/// those triangles used go too.
+/// </summary>
+public readonly record struct CombineInstance(Mesh Mesh, Matrix4x4 Transform, ulong SkipTriangles = 0);
 
 /// <summary>Merges meshes into one, applying each one's matrix so that the result is in world space.</summary>
 public static class MeshCombiner
 {
+    // Runs over many thousands of corners at start-up: compiled optimised at once rather than tier by tier.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static Mesh Combine(string name, IReadOnlyList<CombineInstance> parts)
     {
         var vertexCount = 0;
@@ -117,26 +123,51 @@ public static class MeshCombiner
         var normals = new Vector3[vertexCount];
         var colors = new Color32[vertexCount];
         var indices = new int[indexCount];
+        var remap = Array.Empty<int>();
         var v = 0;
         var ix = 0;
-        foreach (var (mesh, m) in parts)
+        foreach (var (mesh, m, skip) in parts)
         {
             // Normals follow the inverse transpose, so scaled pieces keep correct lighting.
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var src = mesh.Vertices;
+            if (remap.Length < src.Length) remap = new int[Math.Max(src.Length, 2 * remap.Length)];
+            // Which corners the kept triangles use, and where each goes in the combined mesh.
+            Array.Fill(remap, -1, 0, src.Length);
+            var triangles = mesh.TriangleCount;
+            for (var t = 0; t < triangles; t++)
+            {
+                if (t < 64 && (skip >> t & 1) != 0) continue;
+                for (var c = 0; c < 3; c++) remap[Corner(mesh, t, c)] = 0;
+            }
+            var kept = v;
             for (var i = 0; i < src.Length; i++)
             {
-                vertices[v + i] = Vector3.Transform(src[i], m);
-                normals[v + i] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
-                colors[v + i] = mesh.Colors[i];
+                if (remap[i] < 0) continue;
+                remap[i] = kept;
+                vertices[kept] = Vector3.Transform(src[i], m);
+                normals[kept] = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
+                colors[kept] = mesh.Colors[i];
+                kept++;
             }
-            if (mesh.Indices is { } idx)
-                for (var i = 0; i < idx.Length; i++) indices[ix++] = idx[i] + v;
-            else
-                for (var i = 0; i < src.Length; i++) indices[ix++] = v + i;
-            v += src.Length;
+            for (var t = 0; t < triangles; t++)
+            {
+                if (t < 64 && (skip >> t & 1) != 0) continue;
+                for (var c = 0; c < 3; c++) indices[ix++] = remap[Corner(mesh, t, c)];
+            }
+            v = kept;
         }
+        if (v < vertexCount)
+        {
+            Array.Resize(ref vertices, v);
+            Array.Resize(ref normals, v);
+            Array.Resize(ref colors, v);
+        }
+        if (ix < indexCount) Array.Resize(ref indices, ix);
         return new Mesh(name, vertices, normals, colors, indices);
     }
+
+    private static int Corner(Mesh mesh, int triangle, int corner) =>
+        mesh.Indices is { } idx ? idx[triangle * 3 + corner] : triangle * 3 + corner;
 }

@@ -20,6 +20,16 @@ public sealed class OrbitCamera : Component
 
     private readonly Dictionary<SceneObject, Func<float, (float Distance, float LookHeight)>> framing = new();
 
+    // The view last reported as a picture change: an easing's long tail of invisible steps is reported
+    // only once it adds up to something a player could see.
+    private float markedYaw = float.NaN;
+    private float markedPitch;
+    private float markedDistance;
+    private Vector3 markedFocus;
+
+    /// <summary>Turns smaller than this, in radians, count toward the next reported change rather than making one.</summary>
+    public const float TurnStep = 0.0005f;
+
     public SceneObject? Center { get; private set; }
 
     /// <summary>
@@ -80,6 +90,7 @@ public sealed class OrbitCamera : Component
             focus = targetFocus;
             distance = targetDistance;
         }
+        MarkIfMoved();
     }
 
     /// <summary>A drag by the player, in screen pixels; ignored while the camera is disabled.</summary>
@@ -90,6 +101,7 @@ public sealed class OrbitCamera : Component
         targetPitch = Math.Clamp(targetPitch + pixels.Y * 0.006f, MinPitch, MaxPitch);
         yaw = targetYaw;
         pitch = targetPitch;
+        MarkIfMoved();
     }
 
     protected internal override void OnFrame(float dt)
@@ -101,6 +113,24 @@ public sealed class OrbitCamera : Component
         pitch += (targetPitch - pitch) * k;
         focus += (targetFocus - focus) * k;
         distance += (targetDistance - distance) * k;
+        MarkIfMoved();
+    }
+
+    private void MarkIfMoved()
+    {
+        var shift = TurnStep * MathF.Max(distance, 1f);
+        var turned = MathF.Abs(yaw - markedYaw) >= TurnStep;
+        var rest = MathF.Abs(pitch - markedPitch) >= TurnStep || MathF.Abs(distance - markedDistance) >= shift ||
+                   Vector3.Distance(focus, markedFocus) >= shift;
+        if (!turned && !rest) return;
+        var first = float.IsNaN(markedYaw);
+        markedYaw = yaw;
+        markedPitch = pitch;
+        markedDistance = distance;
+        markedFocus = focus;
+        // Turning on its own and nothing else: a slow, steady drift rather than a change to show at once.
+        if (AutoRotate && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();
+        else MarkPictureChanged();
     }
 
     private static float WrapAngle(float a) => MathF.IEEERemainder(a, MathF.PI * 2);

@@ -62,8 +62,11 @@ public sealed class UiInput(Scene scene)
         if (!dragging && UiLayout.ButtonAt(scene, p) == button) button.Click();
     }
 
+    /// <summary>How far one notch of the mouse wheel scrolls a list, in reference pixels.</summary>
+    public const float PixelsPerNotch = 60;
+
     /// <summary>The mouse wheel over a list scrolls it; positive is toward the top.</summary>
-    public void Wheel(Vector2 p, float notches, float pixelsPerNotch = 60)
+    public void Wheel(Vector2 p, float notches, float pixelsPerNotch = PixelsPerNotch)
     {
         UiLayout.ScrollViewAt(scene, p)?.ScrollBy(-notches * pixelsPerNotch);
     }

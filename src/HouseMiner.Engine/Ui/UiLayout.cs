@@ -121,6 +121,34 @@ public static class UiLayout
         return null;
     }
 
+    /// <summary>
+    /// The last object, in drawing order, whose opaque image hides all of <paramref name="area"/>; null when
+    /// nothing does. What is drawn before it inside that area cannot be seen.
+    /// </summary>
+    public static SceneObject? CoverOf(Scene scene, Rect area)
+    {
+        SceneObject? cover = null;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (roots[i].ActiveSelf && !roots[i].IsDestroyed) FindCover(roots[i], area, ref cover);
+        return cover;
+    }
+
+    private static void FindCover(SceneObject obj, Rect area, ref SceneObject? cover)
+    {
+        // A front end draws an object scaled about its centre; a panel growing into place covers nothing yet.
+        if (obj.Transform.LocalScale.X != 1f) return;
+        var layout = obj.GetComponent<RectLayout>();
+        if (layout != null && layout.Rect.Intersect(layout.Clip).Covers(area))
+        {
+            var image = obj.GetComponent<Image>();
+            if (image is { Enabled: true, Opaque: true, Tint.A: >= 1f, FillAmount: >= 1f }) cover = obj;
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf && !children[i].IsDestroyed) FindCover(children[i], area, ref cover);
+    }
+
     private static void Visit(SceneObject obj, Vector2 point, ref SceneObject? top)
     {
         var layout = obj.GetComponent<RectLayout>();

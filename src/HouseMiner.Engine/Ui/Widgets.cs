@@ -8,13 +8,13 @@ namespace HouseMiner.Engine;
 /// </summary>
 public sealed class RectLayout : Component
 {
-    public Vector2 AnchorMin { get; set; } = Vector2.Zero;
-    public Vector2 AnchorMax { get; set; } = Vector2.One;
-    public Vector2 OffsetMin { get; set; }
-    public Vector2 OffsetMax { get; set; }
+    public Vector2 AnchorMin { get; set => SetPlacement(ref field, value); } = Vector2.Zero;
+    public Vector2 AnchorMax { get; set => SetPlacement(ref field, value); } = Vector2.One;
+    public Vector2 OffsetMin { get; set => SetPlacement(ref field, value); }
+    public Vector2 OffsetMax { get; set => SetPlacement(ref field, value); }
 
     /// <summary>Height of this object inside a <see cref="VerticalLayout"/>.</summary>
-    public float PreferredHeight { get; set; } = 100;
+    public float PreferredHeight { get; set => SetDrawn(ref field, value); } = 100;
 
     /// <summary>The rectangle in reference pixels, computed by <see cref="UiLayout"/>.</summary>
     public Rect Rect { get; internal set; }
@@ -74,17 +74,18 @@ public sealed class Label : Component
             if (string.Equals(text, value, StringComparison.Ordinal)) return;
             text = value;
             Version++;
+            MarkPictureChanged();
         }
     }
 
     public int Version { get; private set; }
-    public float FontSize { get; set; } = 24;
-    public Rgba Color { get; set; } = Rgba.White;
-    public TextAlign Align { get; set; } = TextAlign.Center;
-    public bool Bold { get; set; } = true;
+    public float FontSize { get; set => SetDrawn(ref field, value); } = 24;
+    public Rgba Color { get; set => SetDrawn(ref field, value); } = Rgba.White;
+    public TextAlign Align { get; set => SetDrawn(ref field, value); } = TextAlign.Center;
+    public bool Bold { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>Draws a dark outline so the text reads over the 3D view.</summary>
-    public bool Outline { get; set; }
+    public bool Outline { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Slot for the front end's cached glyph data.</summary>
     public object? RenderCache { get; set; }
@@ -107,31 +108,53 @@ public enum FillMethod
 /// <summary>An image: a sprite, or a rounded box of its tint when it has none; partly filled when asked.</summary>
 public sealed class Image : Component
 {
-    private float fillAmount = 1f;
+    /// <summary>Fill changes smaller than this, counted from the fill last marked, are too small to draw anew.</summary>
+    public const float FillStep = 0.001f;
 
-    public Sprite? Sprite { get; set; }
-    public Rgba Tint { get; set; } = Rgba.White;
-    public float CornerRadius { get; set; }
-    public FillMethod FillMethod { get; set; }
+    private float fillAmount = 1f;
+    private float markedFill = 1f;
+
+    public Sprite? Sprite { get; set => SetDrawn(ref field, value); }
+    public Rgba Tint { get; set => SetDrawn(ref field, value); } = Rgba.White;
+    public float CornerRadius { get; set => SetDrawn(ref field, value); }
+    public FillMethod FillMethod { get; set => SetDrawn(ref field, value); }
 
     /// <summary>How much of the image shows, 0 to 1, along <see cref="FillMethod"/>.</summary>
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            fillAmount = Math.Clamp(value, 0f, 1f);
+            // A bar that sinks by a tiny fraction every frame (a decay's long tail) is redrawn only once
+            // the change adds up to something a player could see; reaching either end always counts.
+            var step = MathF.Abs(fillAmount - markedFill);
+            if (step >= FillStep || (step > 0 && fillAmount is 0f or 1f))
+            {
+                markedFill = fillAmount;
+                MarkPictureChanged();
+            }
+        }
     }
+
+    /// <summary>
+    /// The image is fully opaque over its whole rectangle, so nothing behind it can be seen: a front end
+    /// need not draw what it covers (the 3D view is skipped while such an image covers it). Set it on the
+    /// backdrop of a full-screen panel.
+    /// </summary>
+    public bool Opaque { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Taps on this image stop here instead of reaching what lies behind it.</summary>
     public bool BlocksPointer { get; set; }
 
     /// <summary>Draws a circle inscribed in the rectangle instead of a box.</summary>
-    public bool Round { get; set; }
+    public bool Round { get; set => SetDrawn(ref field, value); }
 
     /// <summary>
     /// When above 0, the sprite is drawn in nine slices: corners of this many sprite pixels keep their
     /// size and the rest stretches over the rectangle. Otherwise the sprite keeps its proportions.
     /// </summary>
-    public float SliceBorder { get; set; }
+    public float SliceBorder { get; set => SetDrawn(ref field, value); }
 }
 
 /// <summary>
@@ -144,13 +167,13 @@ public sealed class Button : Component
     private readonly List<Action> released = new();
     private readonly List<Action> clicked = new();
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => SetDrawn(ref field, value); } = true;
 
     /// <summary>The image that shows the button's state (dimmed when not interactable, darker while held).</summary>
-    public Image? TargetGraphic { get; set; }
+    public Image? TargetGraphic { get; set => SetDrawn(ref field, value); }
 
     /// <summary>True between a press and its release.</summary>
-    public bool IsHeld { get; private set; }
+    public bool IsHeld { get; private set => SetDrawn(ref field, value); }
 
     public bool CanReceive => Interactable && IsActiveAndEnabled;
 
@@ -208,7 +231,7 @@ public sealed class ScrollView : Component
 {
     private float position;
 
-    public SceneObject? Content { get; set; }
+    public SceneObject? Content { get; set => SetDrawn(ref field, value); }
 
     /// <summary>Vertical scrolling by the player is allowed.</summary>
     public bool Vertical { get; set; } = true;
@@ -217,7 +240,7 @@ public sealed class ScrollView : Component
     public float Position
     {
         get => position;
-        set => position = Math.Clamp(value, 0, MaxScroll);
+        set => SetDrawn(ref position, Math.Clamp(value, 0, MaxScroll));
     }
 
     /// <summary>How far the content reaches beyond the viewport, computed by the layout.</summary>
@@ -238,6 +261,6 @@ public sealed class ScrollView : Component
 /// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>
 public sealed class VerticalLayout : Component
 {
-    public float Spacing { get; set; } = 8;
-    public float Padding { get; set; } = 8;
+    public float Spacing { get; set => SetDrawn(ref field, value); } = 8;
+    public float Padding { get; set => SetDrawn(ref field, value); } = 8;
 }

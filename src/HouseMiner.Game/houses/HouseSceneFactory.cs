@@ -40,17 +40,21 @@ public static class HouseSceneFactory
     /// <summary>An indexed mesh drawn by the front end has 16-bit indices, so a combined mesh stays below this.</summary>
     public const int MaxVerticesPerMesh = 65_535;
 
-    public static BuiltHouse Build(Scene scene, SceneObject parent, HouseDefinition def, int index)
+    /// <param name="hideCoveredFaces">Leave the faces that touching pieces hide out of the ready-made meshes (off only to compare).</param>
+    public static BuiltHouse Build(Scene scene, SceneObject parent, HouseDefinition def, int index, bool hideCoveredFaces = true)
     {
         var house = scene.CreateObject($"House_{index}", parent);
         var baked = scene.CreateObject("Baked", house);
-        var combined = new BackedMeshes(def.Elements.SelectMany(e => e.Materials).Distinct().ToList());
-        var elements = new List<BuiltElement>();
+        var holders = new List<SceneObject>();
+        var pieces = new List<List<SceneObject>>();
+        var placed = new List<(Material Material, CombineInstance Part)>();
+        var solids = new List<HiddenFaces.Piece>();
         for (var j = 0; j < def.Elements.Count; j++)
         {
             var element = def.Elements[j];
             var holder = scene.CreateObject("Element_" + element.KindName, house);
-            var pieces = new List<SceneObject>(element.Pieces.Count);
+            holders.Add(holder);
+            pieces.Add(new List<SceneObject>(element.Pieces.Count));
             for (var i = 0; i < element.Pieces.Count; i++)
             {
                 var layout = element.Pieces[i];
@@ -63,15 +67,27 @@ public static class HouseSceneFactory
                 var material = element.Materials[layout.Material];
                 piece.AddComponent<MeshRenderer>().SharedMaterials = new[] { material };
                 piece.SetActive(false);
-                pieces.Add(piece);
+                pieces[j].Add(piece);
                 // Holder and house sit at their parents' origins, so a piece's own matrix places it in the house.
-                combined.Add(material, new CombineInstance(mesh, piece.Transform.LocalMatrix * holder.Transform.LocalMatrix));
+                var placement = piece.Transform.LocalMatrix * holder.Transform.LocalMatrix;
+                placed.Add((material, new CombineInstance(mesh, placement)));
+                solids.Add(new HiddenFaces.Piece(layout.Shape, placement, j));
             }
+        }
 
+        // The ready-made meshes leave out the faces that pieces of the elements built so far hide.
+        var hidden = hideCoveredFaces ? HiddenFaces.Find(solids) : solids.Select(_ => Array.Empty<HiddenFaces.Hidden>()).ToArray();
+        var combined = new BackedMeshes(def.Elements.SelectMany(e => e.Materials).Distinct().ToList());
+        var elements = new List<BuiltElement>();
+        var next = 0;
+        for (var j = 0; j < def.Elements.Count; j++)
+        {
+            var element = def.Elements[j];
+            for (var i = 0; i < element.Pieces.Count; i++, next++) combined.Add(placed[next].Material, placed[next].Part, hidden[next]);
             var backed = scene.CreateObject("Backed_" + element.KindName, house);
-            combined.BuildInto(scene, backed);
+            combined.BuildInto(scene, backed, j);
             backed.SetActive(false);
-            elements.Add(new BuiltElement { Definition = element, ElementsParent = holder, BackedMesh = backed, Pieces = pieces });
+            elements.Add(new BuiltElement { Definition = element, ElementsParent = holders[j], BackedMesh = backed, Pieces = pieces[j] });
         }
         return new BuiltHouse { Definition = def, HouseScene = house, HouseBaked = baked, Elements = elements };
     }
@@ -79,20 +95,20 @@ public static class HouseSceneFactory
     /// <summary>
     /// The growing set of pieces of elements 0..j, grouped by material and cut into meshes that each fit
     /// the vertex limit. A mesh that was full at element j - 1 holds exactly the same pieces at element j,
-    /// so it is shared rather than made again.
+    /// so it is shared rather than made again, unless pieces of element j hide some of its faces.
     /// </summary>
     private sealed class BackedMeshes(List<Material> materials)
     {
-        private readonly Dictionary<Material, List<CombineInstance>> parts = new();
+        private readonly Dictionary<Material, List<(CombineInstance Part, HiddenFaces.Hidden[] Hidden)>> parts = new();
         private readonly Dictionary<Material, List<(int From, int To, Mesh Mesh)>> made = new();
 
-        public void Add(Material material, CombineInstance part)
+        public void Add(Material material, CombineInstance part, HiddenFaces.Hidden[] hidden)
         {
-            if (!parts.TryGetValue(material, out var list)) parts[material] = list = new List<CombineInstance>();
-            list.Add(part);
+            if (!parts.TryGetValue(material, out var list)) parts[material] = list = new();
+            list.Add((part, hidden));
         }
 
-        public void BuildInto(Scene scene, SceneObject backed)
+        public void BuildInto(Scene scene, SceneObject backed, int element)
         {
             foreach (var material in materials)
             {
@@ -101,10 +117,13 @@ public static class HouseSceneFactory
                 var chunk = 0;
                 foreach (var (from, to) in Chunks(list))
                 {
-                    if (chunk >= meshes.Count || meshes[chunk].From != from || meshes[chunk].To != to)
+                    if (chunk >= meshes.Count || meshes[chunk].From != from || meshes[chunk].To != to ||
+                        NewlyHidden(list, from, to, element))
                     {
                         var name = $"{backed.Name}_{material.Name}_{chunk}";
-                        var range = list.GetRange(from, to - from);
+                        var range = new List<CombineInstance>(to - from);
+                        for (var i = from; i < to; i++)
+                            range.Add(list[i].Part with { SkipTriangles = HiddenFaces.MaskAt(list[i].Hidden, element) });
                         var mesh = MeshCombiner.Combine(name, range);
                         if (chunk < meshes.Count) meshes[chunk] = (from, to, mesh);
                         else meshes.Add((from, to, mesh));
@@ -118,14 +137,22 @@ public static class HouseSceneFactory
             }
         }
 
+        private static bool NewlyHidden(List<(CombineInstance Part, HiddenFaces.Hidden[] Hidden)> list, int from, int to, int element)
+        {
+            for (var i = from; i < to; i++)
+                foreach (var h in list[i].Hidden)
+                    if (h.Element == element) return true;
+            return false;
+        }
+
         /// <summary>Consecutive runs of parts whose vertices together stay within the limit.</summary>
-        private static IEnumerable<(int From, int To)> Chunks(List<CombineInstance> list)
+        private static IEnumerable<(int From, int To)> Chunks(List<(CombineInstance Part, HiddenFaces.Hidden[] Hidden)> list)
         {
             var start = 0;
             var vertices = 0;
             for (var i = 0; i < list.Count; i++)
             {
-                var count = list[i].Mesh.VertexCount;
+                var count = list[i].Part.Mesh.VertexCount;
                 if (vertices + count > MaxVerticesPerMesh && i > start)
                 {
                     yield return (start, i);

@@ -3,20 +3,35 @@ using HouseMiner.Engine;
 
 namespace HouseMiner.Game;
 
+/// <summary>One flat face of a piece's unit mesh: its corners counter-clockwise seen from outside, and its triangles.</summary>
+public sealed record PieceFace(Vector3[] Corners, Vector3 Normal, int FirstTriangle, int TriangleCount);
+
 /// <summary>
 /// The unit meshes every piece is drawn with, one per shape and tint. Pieces share them and get their size
 /// from their scale; the tints are slightly lighter or darker, warmer or cooler whites that the material's
-/// colour multiplies, so a wall of one material does not look flat.
+/// colour multiplies, so a wall of one material does not look flat. Every shape also keeps the list of its
+/// faces, from which <see cref="HiddenFaces"/> works out which faces a touching piece hides.
 /// </summary>
 public static class PieceMeshes
 {
     public const int TintCount = 8;
 
-    private static readonly Mesh[][] meshes = Enum.GetValues<PieceShape>()
-        .Select(shape => Enumerable.Range(0, TintCount).Select(t => Build(shape, Tint(t))).ToArray())
+    private static readonly (Mesh[] Tints, PieceFace[] Faces, bool Convex)[] shapes = Enum.GetValues<PieceShape>()
+        .Select(shape =>
+        {
+            var builder = Build(shape);
+            var tints = Enumerable.Range(0, TintCount).Select(t => builder.ToMesh($"Piece{shape}", Tint(t))).ToArray();
+            return (tints, builder.Faces.ToArray(), builder.IsConvex());
+        })
         .ToArray();
 
-    public static Mesh Get(PieceShape shape, int tint) => meshes[(int)shape][tint];
+    public static Mesh Get(PieceShape shape, int tint) => shapes[(int)shape].Tints[tint];
+
+    /// <summary>The faces of the shape's unit mesh (the same for every tint), in the order of its triangles.</summary>
+    public static IReadOnlyList<PieceFace> Faces(PieceShape shape) => shapes[(int)shape].Faces;
+
+    /// <summary>Whether the shape is a convex solid, so that a point behind all its faces lies inside it.</summary>
+    public static bool IsConvex(PieceShape shape) => shapes[(int)shape].Convex;
 
     /// <summary>The tint of a piece: spread over the tints by a hash, the same for the same piece every run.</summary>
     public static int TintOf(int element, int piece)
@@ -38,7 +53,7 @@ public static class PieceMeshes
 
     private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
-    private static Mesh Build(PieceShape shape, Color32 tint)
+    private static FaceBuilder Build(PieceShape shape)
     {
         var builder = new FaceBuilder();
         switch (shape)
@@ -80,7 +95,7 @@ public static class PieceMeshes
                 builder.Fan(ring.Select(p => new Vector3(-0.5f, p.Y, p.X)).ToArray());
                 break;
         }
-        return builder.ToMesh($"Piece{shape}", tint);
+        return builder;
     }
 
     /// <summary>Flat-shaded faces: every face has its own corners, so each carries its face's normal.</summary>
@@ -90,6 +105,8 @@ public static class PieceMeshes
         private readonly List<Vector3> normals = new();
         private readonly List<int> indices = new();
 
+        public List<PieceFace> Faces { get; } = new();
+
         public void Triangle(Vector3 a, Vector3 b, Vector3 c) => Fan(new[] { a, b, c });
 
         public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d) => Fan(new[] { a, b, c, d });
@@ -98,6 +115,7 @@ public static class PieceMeshes
         public void Fan(Vector3[] corners)
         {
             var normal = Vector3.Normalize(Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]));
+            Faces.Add(new PieceFace(corners, normal, indices.Count / 3, corners.Length - 2));
             var first = vertices.Count;
             foreach (var p in corners)
             {
@@ -111,6 +129,10 @@ public static class PieceMeshes
                 indices.Add(first + i + 1);
             }
         }
+
+        /// <summary>Every corner of the shape lies on or behind the plane of every face.</summary>
+        public bool IsConvex() =>
+            Faces.All(f => vertices.All(v => Vector3.Dot(v - f.Corners[0], f.Normal) <= 1e-5f));
 
         public Mesh ToMesh(string name, Color32 tint) =>
             new(name, vertices.ToArray(), normals.ToArray(), Enumerable.Repeat(tint, vertices.Count).ToArray(), indices.ToArray());

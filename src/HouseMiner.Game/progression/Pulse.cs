@@ -10,6 +10,9 @@ public sealed class Pulse : Component
     public float Period = 1.1f;
     private float time;
 
+    // A gentle loop that waits for a tap: the window may draw it at its slower rate for idle motion.
+    protected override void OnCreate() => Owner.Ambient = true;
+
     protected override void OnFrame(float dt)
     {
         time += dt;

@@ -89,6 +89,13 @@ public sealed class TutorialHand : Component
     /// <summary>The hint in use, or null while none is shown.</summary>
     public TutorialHint? Shown => pointer.Owner.ActiveSelf ? shown : null;
 
+    // The hand keeps tapping and its line follows it: idle motion, which the window may draw at its slower rate.
+    protected override void OnCreate()
+    {
+        pointer.Owner.Ambient = true;
+        lineBox.Owner.Ambient = true;
+    }
+
     /// <summary>The step the hints show; 0 (the tutorial over) hides them. Bound to the animator float "tutorial".</summary>
     public void ShowStep(float value)
     {

@@ -8,11 +8,11 @@ public class HouseSceneFactoryTests
 {
     private static readonly IReadOnlyList<HouseDefinition> Definitions = HouseCatalogue.LoadBuiltIn();
 
-    private static (Scene Scene, SceneObject Root, List<BuiltHouse> Houses) BuildAll()
+    private static (Scene Scene, SceneObject Root, List<BuiltHouse> Houses) BuildAll(bool hideCoveredFaces = true)
     {
         var scene = new Scene();
         var root = scene.CreateObject("Houses");
-        var houses = Definitions.Select((d, i) => HouseSceneFactory.Build(scene, root, d, i)).ToList();
+        var houses = Definitions.Select((d, i) => HouseSceneFactory.Build(scene, root, d, i, hideCoveredFaces)).ToList();
         return (scene, root, houses);
     }
 
@@ -68,7 +68,7 @@ public class HouseSceneFactoryTests
     [Fact]
     public void The_ready_made_object_of_element_j_holds_every_piece_of_elements_0_to_j_one_child_per_material()
     {
-        var (_, _, houses) = BuildAll();
+        var (_, _, houses) = BuildAll(hideCoveredFaces: false);
         foreach (var house in houses)
             for (var j = 0; j < house.Elements.Count; j++)
             {
@@ -90,7 +90,7 @@ public class HouseSceneFactoryTests
     [Fact]
     public void Ready_made_meshes_hold_the_pieces_where_they_stand_with_their_colours_in_building_order()
     {
-        var (_, _, houses) = BuildAll();
+        var (_, _, houses) = BuildAll(hideCoveredFaces: false);
         var house = houses[0];
         foreach (var child in house.Elements[^1].BackedMesh.Children)
         {
@@ -110,12 +110,41 @@ public class HouseSceneFactoryTests
     }
 
     [Fact]
+    public void Ready_made_meshes_leave_out_only_whole_faces_and_a_finished_house_loses_about_a_tenth_of_its_triangles()
+    {
+        var (_, _, full) = BuildAll(hideCoveredFaces: false);
+        var (_, _, lean) = BuildAll();
+        for (var h = 0; h < full.Count; h++)
+            for (var j = 0; j < full[h].Elements.Count; j++)
+            {
+                var all = Triangles(full[h].Elements[j].BackedMesh);
+                var kept = Triangles(lean[h].Elements[j].BackedMesh);
+                // Every triangle kept is one of the house's own, where it was.
+                Assert.Subset(all.ToHashSet(), kept.ToHashSet());
+                if (j == full[h].Elements.Count - 1)
+                    Assert.InRange(1 - kept.Count / (double)all.Count, 0.05, 0.2);
+            }
+    }
+
+    /// <summary>The triangles of an object's meshes as corner triples, in world space, rounded to tenths of a millimetre.</summary>
+    private static List<(Vector3, Vector3, Vector3)> Triangles(SceneObject backed)
+    {
+        static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+        var list = new List<(Vector3, Vector3, Vector3)>();
+        foreach (var mesh in backed.GetComponentsInChildren<MeshFilter>(true).Select(f => f.SharedMesh!))
+            for (var t = 0; t < mesh.TriangleCount; t++)
+                list.Add((Round(mesh.Vertices[mesh.Indices![3 * t]]), Round(mesh.Vertices[mesh.Indices[3 * t + 1]]),
+                    Round(mesh.Vertices[mesh.Indices[3 * t + 2]])));
+        return list;
+    }
+
+    [Fact]
     public void A_ready_made_mesh_past_the_vertex_limit_is_split_into_children_that_each_fit()
     {
         // 3000 boxes of one material: 72,000 vertices, more than one 16-bit indexed mesh holds.
         var material = new Material("Brick", Rgba.White);
         var pieces = Enumerable.Range(0, 3000)
-            .Select(i => new PieceLayout("Brick", PieceShape.Box, new(i % 50 * 0.2f, i / 50 * 0.1f, 0), new(0.2f, 0.1f, 0.2f), Quaternion.Identity))
+            .Select(i => new PieceLayout("Brick", PieceShape.Box, new(i % 50 * 0.3f, i / 50 * 0.2f, 0), new(0.2f, 0.1f, 0.2f), Quaternion.Identity))
             .ToList();
         var element = new ElementDefinition("Bricks", "icon", 1, 0, 0, UpgradeType.WALL, "brickWalls", new[] { material }, pieces);
         var def = new HouseDefinition("Test", "house", Rgba.White, new HousePlan(6, 6, 0.3f, 3, 0.3f), Array.Empty<Opening>(), new[] { element });
