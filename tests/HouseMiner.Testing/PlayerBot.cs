@@ -91,6 +91,8 @@ public sealed partial class PlayerBot : IDisposable
             Problem($"the next start shows {Manager.CoinsCount} coins, {Manager.GemCount} gems, level {Manager.Level}; " +
                     $"the game closed with {loaded.coins}, {loaded.gems}, level {loaded.level}");
         Journal.Add("restart");
+        // A player away when the game closed comes back with the new run.
+        if (awayUntil >= 0) Journal.Away[^1] = (Journal.Away[^1].From, earlierRuns);
         awayUntil = -1;
         nextAway = Seconds + Jitter(Profile.SessionSeconds);
         nextDecision = Seconds + Profile.ThinkSeconds;

@@ -39,6 +39,21 @@ public class HouseCatalogueTests
     }
 
     [Fact]
+    public void Prices_climb_through_each_built_in_house_from_the_first_piece_to_the_last()
+    {
+        foreach (var house in Houses)
+        {
+            var last = 0L;
+            foreach (var e in house.Elements)
+            {
+                Assert.True(e.Price >= last, $"{house.Title} / {e.Title}: the first piece costs {e.Price}, less than the {last} of the piece before");
+                last = e.Price + (long)e.PriceStep * (e.Pieces.Count - 1);
+            }
+            Assert.True(last >= 2 * house.Elements[0].Price, $"{house.Title}: prices climb from {house.Elements[0].Price} only to {last}");
+        }
+    }
+
+    [Fact]
     public void The_kind_names_of_the_elements_make_the_object_names()
     {
         var kinds = Houses[0].Elements.ToDictionary(e => e.UpgradeType, e => e.KindName);
