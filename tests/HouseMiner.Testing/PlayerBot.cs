@@ -152,12 +152,20 @@ public sealed partial class PlayerBot : IDisposable
             Journal.Samples.Add(Sample());
         }
 
+        // The game's clock stands still while a request to the time service is out: the answer then
+        // arrives in the frame after the request, however long the server takes, so a seeded run plays
+        // the same game every time.
+        if (network != null) AwaitAnswers(network);
         var start = Stopwatch.GetTimestamp();
         Game.Scene.Step(TestGame.FrameTime);
         StepTicks += Stopwatch.GetTimestamp() - start;
         Frames++;
-        // While the game waits for the time service, the player waits with it, in real time.
-        if (network != null && network.Waiting > 0) Thread.Sleep(1);
+    }
+
+    private static void AwaitAnswers(WatchedTimeService network)
+    {
+        var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 30;
+        while (network.Waiting > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
     }
 
     private void BeginSpell()
