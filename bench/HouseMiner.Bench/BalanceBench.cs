@@ -2,17 +2,20 @@ using HouseMiner.Game;
 
 namespace HouseMiner.Bench;
 
-/// <summary>How a player spends their time: tapping spells at a steady rate, then breaks.</summary>
-/// <param name="BuysDuringBreaks">True when the player stays at the screen in the breaks (and buys);
-/// false when they put the game down and come back.</param>
-public sealed record PlayerProfile(string Name, float TapsPerSecond, float TapSeconds, float BreakSeconds, bool BuysDuringBreaks)
+/// <summary>
+/// How a player spends their time: tapping spells at a steady rate, then breaks at the screen in which
+/// they only buy; a player who is away part of the time plays for <paramref name="SessionSeconds"/>,
+/// then leaves the game running by itself for <paramref name="AwaySeconds"/> (the same two players as the bot's).
+/// </summary>
+public sealed record PlayerProfile(string Name, float TapsPerSecond, float TapSeconds, float BreakSeconds,
+    float SessionSeconds = 0, float AwaySeconds = 0)
 {
-    public static readonly PlayerProfile Steady = new("steady tapper", 4f, 40, 20, BuysDuringBreaks: true);
-    public static readonly PlayerProfile Casual = new("casual tapper", 2.5f, 15, 45, BuysDuringBreaks: false);
+    public static readonly PlayerProfile Steady = new("steady player", 4f, 40, 20);
+    public static readonly PlayerProfile Casual = new("casual player", 2.5f, 15, 45, SessionSeconds: 300, AwaySeconds: 300);
 
     public string Describe() =>
-        $"{TapsPerSecond:0.#} taps/s in {TapSeconds:0} s spells, then {BreakSeconds:0} s " +
-        (BuysDuringBreaks ? "at the screen without tapping" : "away from the game");
+        $"{TapsPerSecond:0.#} taps/s in {TapSeconds:0} s spells, then {BreakSeconds:0} s of buying" +
+        (AwaySeconds > 0 ? $"; {SessionSeconds / 60:0.#} min at the game, then {AwaySeconds / 60:0.#} min away while it runs" : "");
 }
 
 /// <summary>What the model measured for one house.</summary>
@@ -67,11 +70,13 @@ public sealed class EconomyModel(IReadOnlyList<HouseDefinition> houses, PlayerPr
         var tapInterval = FramesPerSecond / player.TapsPerSecond;
         var cycle = Frames(player.TapSeconds + player.BreakSeconds);
         var spell = Frames(player.TapSeconds);
+        var session = Frames(player.SessionSeconds + player.AwaySeconds);
+        var atGame = Frames(player.SessionSeconds);
 
         while (current < elements.Count)
         {
-            var inSpell = frame % cycle < spell;
-            var present = inSpell || player.BuysDuringBreaks;
+            var present = session == 0 || frame % session < atGame;
+            var inSpell = present && frame % cycle < spell;
             if (present && frame >= busyUntil)
             {
                 if (progress >= level * 100)

@@ -25,7 +25,9 @@ public sealed class PlayThroughTests
         (0, 5000, 0), // after a missed day as well
     ];
 
-    private const double MinutesADay = 4;
+    // The first house takes a steady player about twenty minutes, and the offers that hang on level-ups
+    // (the gem offer among them) come a few a day, so ten minutes a day leaves room for every kind of action.
+    private const double MinutesADay = 10;
 
     [Fact]
     public void A_new_player_over_nine_days_finishes_the_first_house_reaches_level_5_and_claims_every_days_gift()

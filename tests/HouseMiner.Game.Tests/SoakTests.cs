@@ -26,6 +26,11 @@ public sealed class SoakTests
         Assert.True(journal.ProblemCount == 0, string.Join(Environment.NewLine, journal.Problems));
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(game.Menu.housesInf.Count, journal.HousesCompleted.Count);
+        // Each house takes this steady player longer than the one before: about twenty minutes, an hour, two.
+        var built = journal.HousesCompleted.Select(h => h.Seconds / 60).Prepend(0).ToList();
+        var minutes = built.Zip(built.Skip(1), (before, after) => after - before).ToList();
+        Assert.True(minutes[0] is >= 15 and <= 25 && minutes[1] is >= 45 and <= 75 && minutes[2] is >= 90 and <= 150,
+            "minutes per house: " + string.Join(", ", minutes.Select(m => m.ToString("F1"))));
         Assert.True(journal.Count("focus loss") >= 250, journal.Summary());
         Assert.Equal(1, journal.Count("daily gift"));
     }

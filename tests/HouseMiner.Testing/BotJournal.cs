@@ -25,15 +25,60 @@ public sealed record BotProfile
     /// <summary>About this often the player switches to another window for a moment.</summary>
     public float FocusLossSeconds { get; init; } = 120;
 
+    /// <summary>The share of the video offers (due by the gap above) that the player accepts; the others are declined.</summary>
+    public float VideoChance { get; init; } = 1;
+
+    /// <summary>
+    /// A player who is away part of the time plays for about <see cref="SessionSeconds"/>, then leaves the
+    /// window in the background for about <see cref="AwaySeconds"/>: the game runs on and pays its income,
+    /// but nobody taps or buys. 0 away: the player never leaves.
+    /// </summary>
+    public float SessionSeconds { get; init; } = 300;
+    public float AwaySeconds { get; init; }
+
     /// <summary>Game time between two samples of the counters; 0 takes none.</summary>
     public float SampleSeconds { get; init; }
 
+    /// <summary>The profile's name in reports.</summary>
+    public string Name { get; init; } = "steady";
+
     /// <summary>The player of the balance table, 4 taps a second in 40-second spells, then 20 seconds of buying, who watches a video a minute.</summary>
     public static BotProfile Steady { get; } = new();
+
+    /// <summary>
+    /// A casual player: 2.5 taps a second in 15-second spells, then 45 seconds of buying; slower to decide;
+    /// one video in five of those offered; away half the time, in stretches of about five minutes.
+    /// </summary>
+    public static BotProfile Casual { get; } = new()
+    {
+        Name = "casual",
+        TapsPerSecond = 2.5f,
+        SpellSeconds = 15,
+        RestSeconds = 45,
+        ThinkSeconds = 1,
+        VideoChance = 0.2f,
+        SessionSeconds = 300,
+        AwaySeconds = 300,
+    };
+
+    /// <summary>A profile by its name, for the command line.</summary>
+    public static BotProfile? Named(string name) => name switch
+    {
+        "steady" => Steady,
+        "casual" => Casual,
+        _ => null,
+    };
+
+    /// <summary>One line on how this player plays, for reports.</summary>
+    public string Describe() =>
+        $"{TapsPerSecond:0.#} taps/s in {SpellSeconds:0} s spells, then {RestSeconds:0} s of buying; " +
+        (VideoChance >= 1 ? "every video offered, at most one a minute beside the level rewards" : $"{VideoChance:P0} of the videos offered") +
+        (AwaySeconds > 0 ? $"; away {AwaySeconds / (SessionSeconds + AwaySeconds):P0} of the time, about {AwaySeconds / 60:0.#} min at a stretch" : "");
 }
 
 /// <summary>The counters at one moment of a bot's play.</summary>
-public readonly record struct BotSample(double Seconds, int Coins, int IncomePerSecond, int Level, int Gems, int TapAmount, int HousesComplete);
+public readonly record struct BotSample(double Seconds, int Coins, int IncomePerSecond, int Level, int Gems, int TapAmount, int HousesComplete,
+    int PiecesBuilt);
 
 /// <summary>
 /// What a bot player did and saw: how often it took each action, the levels and houses it reached, the
@@ -53,6 +98,19 @@ public sealed class BotJournal
 
     public List<(double Seconds, int Level)> Levels { get; } = new();
     public List<(double Seconds, int House, string Title)> HousesCompleted { get; } = new();
+
+    /// <summary>When each piece was bought, in game time (a few thousand over a whole game).</summary>
+    public List<double> Pieces { get; } = new();
+
+    /// <summary>The stretches of game time the player spent away from the game, which ran on by itself.</summary>
+    public List<(double From, double To)> Away { get; } = new();
+
+    /// <summary>Game time spent away between two moments.</summary>
+    public double AwayBetween(double from, double to) =>
+        Away.Sum(a => Math.Max(0, Math.Min(to, a.To) - Math.Max(from, a.From)));
+
+    /// <summary>When each building element was completed, and which.</summary>
+    public List<(double Seconds, int House, int Element)> ElementsCompleted { get; } = new();
 
     /// <summary>Each daily gift claimed: the game-time moment, the slot (0 for DAY 1) and what it paid.</summary>
     public List<(double Seconds, int Slot, int Coins, int Gems)> Gifts { get; } = new();

@@ -55,7 +55,7 @@ public sealed partial class PlayerBot
         {
             if (!ShowUpgrades()) return;
             lastVideoStep = Seconds;
-            VideoStep(videoStep);
+            if (AcceptsVideo()) VideoStep(videoStep);
         }
         else if (Menu.currentHouse < 0)
         {
@@ -131,6 +131,8 @@ public sealed partial class PlayerBot
         var (progress, price, coins) = (item.currentProgress, item.price, Manager.CoinsCount);
         if (!Tap(row.action, what)) return false;
         Journal.Add("piece");
+        Journal.Pieces.Add(Seconds);
+        if (item.IsComplete) Journal.ElementsCompleted.Add((Seconds, Menu.housesInf.IndexOf(house), element));
         if (item.currentProgress != progress + 1 || Manager.CoinsCount != coins - price)
             Problem($"{what}: {progress} → {item.currentProgress} pieces, {coins} → {Manager.CoinsCount} coins for a price of {price}");
         return true;

@@ -14,11 +14,14 @@ public sealed partial class PlayerBot
     private double lastVideo = double.MinValue;
 
     /// <summary>
-    /// Whether the player would watch a video now: one is offered and the last was long enough ago. The
-    /// big rewards (a level's reward once more, the welcome-back coins) are worth a video at any time.
+    /// Whether the player watches the video offered now: one is offered, the last was long enough ago, and
+    /// the player feels like it (a casual player declines most). The big rewards (a level's reward once
+    /// more, the welcome-back coins) are worth a video at any time. Asked once per offer.
     /// </summary>
     private bool VideoDue(Button offer, bool bigReward = false) =>
-        offer.Interactable && (bigReward || Seconds - lastVideo >= Profile.VideoGapSeconds);
+        offer.Interactable && (bigReward || Seconds - lastVideo >= Profile.VideoGapSeconds) && AcceptsVideo();
+
+    private bool AcceptsVideo() => Profile.VideoChance >= 1 || Chance(Profile.VideoChance);
 
     /// <summary>Gems the player keeps for the level-up's gem offer, rather than spend them on a boost.</summary>
     private const int GemReserve = MainMenu.LevelUpGems;

@@ -24,6 +24,9 @@ public sealed partial class PlayerBot : IDisposable
     private double spellEnds, restEnds;
     private bool tapping;
 
+    // Away from the game (the window in the background) until then; -1 while playing.
+    private double awayUntil = -1, nextAway;
+
     // A video being watched: until when, what it was for, and how to check its reward.
     private double watchingUntil = -1;
     private string watchingFor = "";
@@ -45,6 +48,7 @@ public sealed partial class PlayerBot : IDisposable
         this.network = network;
         Attach(firstRun: true);
         nextFocusLoss = Jitter(Profile.FocusLossSeconds);
+        nextAway = Jitter(Profile.SessionSeconds);
         BeginSpell();
     }
 
@@ -87,6 +91,10 @@ public sealed partial class PlayerBot : IDisposable
             Problem($"the next start shows {Manager.CoinsCount} coins, {Manager.GemCount} gems, level {Manager.Level}; " +
                     $"the game closed with {loaded.coins}, {loaded.gems}, level {loaded.level}");
         Journal.Add("restart");
+        // A player away when the game closed comes back with the new run.
+        if (awayUntil >= 0) Journal.Away[^1] = (Journal.Away[^1].From, earlierRuns);
+        awayUntil = -1;
+        nextAway = Seconds + Jitter(Profile.SessionSeconds);
         nextDecision = Seconds + Profile.ThinkSeconds;
         BeginSpell();
     }
@@ -110,7 +118,11 @@ public sealed partial class PlayerBot : IDisposable
     private void Step()
     {
         var now = Seconds;
-        if (watchingUntil >= 0)
+        if (awayUntil >= 0)
+        {
+            if (now >= awayUntil) ComeBack();
+        }
+        else if (watchingUntil >= 0)
         {
             if (now >= watchingUntil) FinishVideo();
         }
@@ -129,20 +141,31 @@ public sealed partial class PlayerBot : IDisposable
             PressMining();
         }
 
-        if (now >= spellEnds && tapping) { tapping = false; restEnds = now + Profile.RestSeconds; }
-        else if (!tapping && now >= restEnds) BeginSpell();
+        if (awayUntil < 0)
+        {
+            if (now >= spellEnds && tapping) { tapping = false; restEnds = now + Profile.RestSeconds; }
+            else if (!tapping && now >= restEnds) BeginSpell();
+        }
         if (Profile.SampleSeconds > 0 && now >= nextSample)
         {
             nextSample = now + Profile.SampleSeconds;
             Journal.Samples.Add(Sample());
         }
 
+        // The game's clock stands still while a request to the time service is out: the answer then
+        // arrives in the frame after the request, however long the server takes, so a seeded run plays
+        // the same game every time.
+        if (network != null) AwaitAnswers(network);
         var start = Stopwatch.GetTimestamp();
         Game.Scene.Step(TestGame.FrameTime);
         StepTicks += Stopwatch.GetTimestamp() - start;
         Frames++;
-        // While the game waits for the time service, the player waits with it, in real time.
-        if (network != null && network.Waiting > 0) Thread.Sleep(1);
+    }
+
+    private static void AwaitAnswers(WatchedTimeService network)
+    {
+        var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 30;
+        while (network.Waiting > 0 && Stopwatch.GetTimestamp() < deadline) Thread.Sleep(1);
     }
 
     private void BeginSpell()
@@ -153,7 +176,7 @@ public sealed partial class PlayerBot : IDisposable
     }
 
     public BotSample Sample() => new(Seconds, Manager.CoinsCount, Manager.AutoCraftCount, Manager.Level, Manager.GemCount,
-        Manager.TapAmount, housesDone.Count(d => d));
+        Manager.TapAmount, housesDone.Count(d => d), Journal.Pieces.Count);
 
     /// <summary>The mining button goes down; it comes up a hold later.</summary>
     private void PressMining()
@@ -181,6 +204,11 @@ public sealed partial class PlayerBot : IDisposable
         {
             nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
             LookAway();
+            return;
+        }
+        if (Profile.AwaySeconds > 0 && Seconds >= nextAway && !tutorialToDo)
+        {
+            GoAway();
             return;
         }
         if (HandleGift()) return;
@@ -214,6 +242,27 @@ public sealed partial class PlayerBot : IDisposable
         CheckSave("after a focus loss");
         Game.Scene.NotifyFocus(true);
         Journal.Add("focus loss");
+    }
+
+    /// <summary>The player leaves the window in the background for a while; the game runs on by itself.</summary>
+    private void GoAway()
+    {
+        Game.LoseFocus();
+        CheckSave("when the player went away");
+        awayUntil = Seconds + Jitter(Profile.AwaySeconds);
+        tapping = false;
+        Journal.Add("away");
+        Journal.Away.Add((Seconds, awayUntil));
+    }
+
+    private void ComeBack()
+    {
+        awayUntil = -1;
+        Game.Scene.NotifyFocus(true);
+        nextAway = Seconds + Jitter(Profile.SessionSeconds);
+        nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
+        nextDecision = Seconds;
+        BeginSpell();
     }
 
     private void CheckSave(string when)

@@ -18,10 +18,12 @@ public sealed class TestGame : IDisposable
     private readonly bool ownsFolder;
     private bool disposed;
 
-    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial, ScreenShape shape)
+    private TestGame(string dataFolder, bool ownsFolder, int seed, SaveSettings settings, TestDevice device, bool tutorial,
+        GameContent? content, ScreenShape shape)
     {
         DataFolder = dataFolder;
         Tutorial = tutorial;
+        Content = content;
         Device = device;
         this.ownsFolder = ownsFolder;
         Seed = seed;
@@ -42,7 +44,7 @@ public sealed class TestGame : IDisposable
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
         };
-        Main = MainSceneBuilder.Build(Scene, Services);
+        Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
         Screen = Main.Layout.Reference;
         if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
@@ -51,6 +53,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Whether this game runs the tutorial when its save asks for it; without, the player has finished it.</summary>
     public bool Tutorial { get; }
+
+    /// <summary>The catalogues the scene is built from; null for the game's own.</summary>
+    public GameContent? Content { get; }
 
     public Scene Scene { get; }
     public MainScene Main { get; }
@@ -80,25 +85,25 @@ public sealed class TestGame : IDisposable
     /// </summary>
     /// <param name="shape">The arrangement of the screen: portrait (540 by 960), or landscape at <see cref="LandscapeSize"/>.</param>
     public static TestGame StartNew(int seed = 7, SaveSettings? settings = null, TestDevice? device = null, bool tutorial = false,
-        ScreenShape shape = ScreenShape.Portrait) =>
-        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial, shape);
+        GameContent? content = null, ScreenShape shape = ScreenShape.Portrait) =>
+        StartIn(NewFolder(), seed, settings, ownsFolder: true, device, tutorial, content, shape);
 
     /// <summary>Builds the scene over an existing data folder (for example with a prepared save file) and starts it.</summary>
     public static TestGame StartIn(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false, ScreenShape shape = ScreenShape.Portrait)
+        TestDevice? device = null, bool tutorial = false, GameContent? content = null, ScreenShape shape = ScreenShape.Portrait)
     {
-        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial, shape);
+        var game = Create(dataFolder, seed, settings, ownsFolder, device, tutorial, content, shape);
         game.Start();
         return game;
     }
 
     /// <summary>Builds the scene without starting it, so a test can change it first.</summary>
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
-        TestDevice? device = null, bool tutorial = false, ScreenShape shape = ScreenShape.Portrait)
+        TestDevice? device = null, bool tutorial = false, GameContent? content = null, ScreenShape shape = ScreenShape.Portrait)
     {
         GameManager.instance = null;
         MediationManager.instance = null;
-        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial, shape);
+        return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial, content, shape);
     }
 
     /// <summary>The landscape arrangement of the headless tests: a 16:9 window.</summary>
@@ -181,7 +186,7 @@ public sealed class TestGame : IDisposable
     {
         Close();
         disposed = true;
-        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial, Main.Layout.Shape);
+        var next = Create(DataFolder, seed ?? Seed + 1, settings ?? SaveSettings, ownsFolder, Device, Tutorial, Content, Main.Layout.Shape);
         next.Start();
         return next;
     }

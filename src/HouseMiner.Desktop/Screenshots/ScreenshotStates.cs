@@ -32,7 +32,7 @@ public static class ScreenshotStates
         new("finished", "a finished house turning by itself", PortraitWidth, PortraitHeight,
             g => Player(g, coins: 12_800, gems: 31, level: 11, progress: 250, house: 1, built: [1, 0.08f, 0]), p => p.Run(2.5f)),
         new("upgrades", "the upgrade list", PortraitWidth, PortraitHeight,
-            g => Player(g, coins: 26_500, gems: 8, level: 6, progress: 300, house: 1, built: [0.8f, 0, 0], upgrades: 2), OpenUpgrades),
+            g => Player(g, coins: 146_500, gems: 8, level: 6, progress: 300, house: 1, built: [0.8f, 0, 0], upgrades: 2), OpenUpgrades),
         new("popup", "a popup panel: the level-up", PortraitWidth, PortraitHeight,
             g => Player(g, coins: 9_870, gems: 14, level: 4, progress: 400, house: 1, built: [0.6f, 0, 0]), LevelUp),
         new("gift", "the daily gift calendar on the third day of a streak", PortraitWidth, PortraitHeight,
@@ -41,7 +41,7 @@ public static class ScreenshotStates
         new("landscape", "the landscape layout of a wide window: a house being built, coins flying", WideWidth, WideHeight,
             g => Player(g, coins: 48_000, gems: 23, level: 9, progress: 420, house: 2, built: [1, 0.57f, 0]), BuyAndMine),
         new("landscape-upgrades", "the upgrade list in the landscape layout", WideWidth, WideHeight,
-            g => Player(g, coins: 26_500, gems: 8, level: 6, progress: 300, house: 1, built: [0.8f, 0, 0], upgrades: 2), OpenUpgrades),
+            g => Player(g, coins: 146_500, gems: 8, level: 6, progress: 300, house: 1, built: [0.8f, 0, 0], upgrades: 2), OpenUpgrades),
         new("landscape-popup", "a popup panel in the landscape layout: the gem exchange", WideWidth, WideHeight,
             g => Player(g, coins: 9_870, gems: 14, level: 4, progress: 100, house: 1, built: [0.6f, 0, 0]), p =>
             {

@@ -39,6 +39,21 @@ public class HouseCatalogueTests
     }
 
     [Fact]
+    public void Prices_climb_through_each_built_in_house_from_the_first_piece_to_the_last()
+    {
+        foreach (var house in Houses)
+        {
+            var last = 0L;
+            foreach (var e in house.Elements)
+            {
+                Assert.True(e.Price >= last, $"{house.Title} / {e.Title}: the first piece costs {e.Price}, less than the {last} of the piece before");
+                last = e.Price + (long)e.PriceStep * (e.Pieces.Count - 1);
+            }
+            Assert.True(last >= 2 * house.Elements[0].Price, $"{house.Title}: prices climb from {house.Elements[0].Price} only to {last}");
+        }
+    }
+
+    [Fact]
     public void The_kind_names_of_the_elements_make_the_object_names()
     {
         var kinds = Houses[0].Elements.ToDictionary(e => e.UpgradeType, e => e.KindName);
@@ -69,13 +84,10 @@ public class HouseCatalogueTests
     [InlineData("houses[0].elements[2].colour", "\"red\"", "houses[0].elements[2] (\"Log walls\"): unknown field colour")]
     [InlineData("houses[0].elements[3].materials", "[\"Frame\"]", "houses[0].elements[3] (\"Windows\"): shape rule windows takes 2 materials, got 1")]
     [InlineData("houses[0].elements[2].materials", "[\"Chocolate\"]", "houses[0].elements[2] (\"Log walls\"): unknown material \"Chocolate\" (the palette has")]
-    [InlineData("houses[1].elements[0].persecond", "6", "houses[1].elements[0] (\"Concrete base\"): persecond 6 is above the 5 of houses[0].elements[0] (\"Stone footing\"): a later house must not pay more unbuilt than the house before it")]
-    [InlineData("houses[2].elements[9].persecond", "15", "houses[2].elements[9] (\"Garden railing\"): persecond 15 is above the 14 of houses[1].elements[9] (\"Chimneys\")")]
     [InlineData("houses[0].elements[7]", null, "houses[1].elements[7] (\"Fire ladder\"): persecond must be 0, as houses[0] (\"Log Cabin\") has no LADDER element")]
     [InlineData("houses[2].elements[8].materials", "[\"Slate\", \"Basalt\"]", "houses[2].elements[8] (\"Slate roof\"): its gables go on with the walls' courses, so they wear the walls' Granite: the roof's second material must be Granite, got Basalt")]
     [InlineData("houses[0].elements[6].shape.items[1].kind", "\"piano\"", "houses[0].elements[6] (\"Furniture\"): shape.items[1].kind must be one of table,")]
     [InlineData("houses[0].elements[7].shape.wall", "\"roof\"", "houses[0].elements[7] (\"Ladder\"): shape.wall must be one of front, back, left, right, got \"roof\"")]
-    [InlineData("houses[0].elements[2].price", "2147483000", "houses[0].elements[2] (\"Log walls\"): the price of the last piece does not fit in a 32-bit count of coins")]
     [InlineData("houses[0].elements[9].shape.stacks[0].x", "-9", "houses[0].elements[9] (\"Stone chimney\"): shape.stacks[0].x must be a number from -5.5 to 5.5, got -9")]
     [InlineData("houses[0].elements", "[]", "houses[0] (\"Log Cabin\"): elements must hold 6 to 10 entries, got 0")]
     [InlineData("houses[1].houseSprite", null, "houses[1] (\"Town House\"): houseSprite is missing")]
@@ -94,6 +106,42 @@ public class HouseCatalogueTests
         Change(json, path, value);
         var error = Assert.Throws<CatalogueException>(() => HouseCatalogue.Parse(json.ToJsonString()));
         Assert.StartsWith(message, error.Message);
+    }
+
+    // An element of a later house may pay as much unbuilt as the same kind in the house before it, not one more.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(2, 9)]
+    public void A_later_house_that_would_pay_more_unbuilt_than_the_house_before_is_rejected(int house, int element)
+    {
+        var title = Houses[house].Elements[element].Title;
+        var before = Houses[house - 1].Elements.ToList();
+        var twin = before.FindIndex(e => e.UpgradeType == Houses[house].Elements[element].UpgradeType);
+        var most = before[twin].PerSecond;
+        var json = JsonNode.Parse(BuiltInJson())!;
+        var path = $"houses[{house}].elements[{element}].persecond";
+
+        Change(json, path, $"{most}");
+        Assert.Equal(most, HouseCatalogue.Parse(json.ToJsonString())[house].Elements[element].PerSecond);
+        Change(json, path, $"{most + 1}");
+        var error = Assert.Throws<CatalogueException>(() => HouseCatalogue.Parse(json.ToJsonString()));
+        Assert.Equal($"houses[{house}].elements[{element}] (\"{title}\"): persecond {most + 1} is above the {most} of " +
+                     $"houses[{house - 1}].elements[{twin}] (\"{before[twin].Title}\"): a later house must not pay more unbuilt than the house before it",
+            error.Message);
+    }
+
+    [Fact]
+    public void A_first_price_whose_last_piece_would_not_fit_in_32_bits_is_rejected()
+    {
+        var walls = Houses[0].Elements[2];
+        var highest = int.MaxValue - (long)walls.PriceStep * (walls.Pieces.Count - 1);
+        var json = JsonNode.Parse(BuiltInJson())!;
+
+        Change(json, "houses[0].elements[2].price", $"{highest}");
+        Assert.Equal(highest, HouseCatalogue.Parse(json.ToJsonString())[0].Elements[2].Price);
+        Change(json, "houses[0].elements[2].price", $"{highest + 1}");
+        var error = Assert.Throws<CatalogueException>(() => HouseCatalogue.Parse(json.ToJsonString()));
+        Assert.Equal("houses[0].elements[2] (\"Log walls\"): the price of the last piece does not fit in a 32-bit count of coins", error.Message);
     }
 
     [Fact]
