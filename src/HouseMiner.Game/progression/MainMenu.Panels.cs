@@ -38,50 +38,36 @@ public sealed partial class MainMenu
 
     private static void ShowRewarded(Action reward) => MediationManager.instance?.ShowRewarded(reward);
 
+    // The popup panels with their close controls, topmost first.
+    private (SceneObject Panel, Button Close)[]? popups;
+
+    private (SceneObject Panel, Button Close)[] Popups => popups ??=
+    [
+        (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
+        (levelupPanel, levelUpClose),
+    ];
+
+    /// <summary>The close control of the topmost open popup panel, or null when none is open.</summary>
+    public Button? OpenPanelClose()
+    {
+        foreach (var (panel, close) in Popups)
+            if (panel.ActiveSelf) return close;
+        return null;
+    }
+
     /// <summary>
-    /// Closes the topmost open popup panel the way its close control does (Escape on the desktop) and
-    /// tells whether a panel was open. The automatic pickaxe's offer stays while its close control is
-    /// still hidden, and so does the daily gift's calendar, which closes only through its claim.
+    /// Closes the topmost open popup panel through its close control (Escape on the desktop) and tells
+    /// whether a panel was open. A hidden control does nothing, so the automatic pickaxe's offer stays
+    /// while its close control is still hidden; the daily gift's calendar stays too, since it closes only
+    /// through its claim.
     /// </summary>
     public bool CloseOpenPanel()
     {
         if (dailyGift.giftPanel.ActiveSelf) return true;
-        if (storePanel.ActiveSelf)
-        {
-            Store(false);
-            return true;
-        }
-        if (autocraftPanel.ActiveSelf)
-        {
-            Autocraft(false);
-            return true;
-        }
-        if (welcomebackPanel.ActiveSelf)
-        {
-            WelcomeBack(false);
-            return true;
-        }
-        if (pickaxePanel.ActiveSelf)
-        {
-            if (pickaxePanelClose.ActiveSelf) Autopickaxe(false);
-            return true;
-        }
-        if (timerPanel.ActiveSelf)
-        {
-            Coins2x(false);
-            return true;
-        }
-        if (boostPanel.ActiveSelf)
-        {
-            Boost(false);
-            return true;
-        }
-        if (levelupPanel.ActiveSelf)
-        {
-            LevelUp(false);
-            return true;
-        }
-        return false;
+        if (OpenPanelClose() is not { } close) return false;
+        close.Click();
+        return true;
     }
 
     /// <summary>Keeps the gem offers of an open panel true to the gems held, whatever changed them.</summary>
