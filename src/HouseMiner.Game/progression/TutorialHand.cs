@@ -44,21 +44,13 @@ public sealed class TutorialHint
 {
     public required string Line { get; init; }
     public required Func<SceneObject?> Target { get; init; }
-    public HintSide HandSide { get; init; }
-    public HintSide LineSide { get; init; }
-    public LineAnchor LineAnchor { get; init; }
-    public HintAlign LineAlign { get; init; }
-    public float LineGap { get; init; } = 8;
-    public float LineWidth { get; init; } = 300;
+    public required HintPlacement Place { get; init; }
 
-    /// <summary>The placement on a screen wider than tall; the one above when null.</summary>
+    /// <summary>The placement on a screen wider than tall; <see cref="Place"/> when null.</summary>
     public HintPlacement? Wide { get; init; }
 
     /// <summary>The placement for the screen's shape.</summary>
-    public HintPlacement PlacementFor(bool wide) =>
-        wide && Wide != null ? Wide : placement ??= new HintPlacement(HandSide, LineSide, LineAnchor, LineAlign, LineGap, LineWidth);
-
-    private HintPlacement? placement;
+    public HintPlacement PlacementFor(bool wide) => wide ? Wide ?? Place : Place;
 }
 
 /// <summary>
@@ -101,7 +93,11 @@ public sealed class TutorialHand : Component
     private bool placed;
     private float time;
     private float lostFor;
-    private Vector2 handAt, lineAt, tapDirection;
+    private Vector2 handAt, lineAt;
+
+    // What the hand and line were last placed from, and where that put them.
+    private (HintPlacement? Place, Rect Target, Rect Screen, Rect? Parent) placedFor;
+    private Vector2 wantedHand, wantedLine, tapDirection;
 
     /// <summary>The hint in use, or null while none is shown.</summary>
     public TutorialHint? Shown => pointer.Owner.ActiveSelf ? shown : null;
@@ -154,17 +150,26 @@ public sealed class TutorialHand : Component
         screenLayout ??= Owner.GetComponent<RectLayout>()!;
         var screen = screenLayout.Rect;
         var place = hint.PlacementFor(screen.Width > screen.Height);
-        var (hand, tip) = PlaceHand(target, place.HandSide, screen);
-        var anchor = place.LineAnchor switch
+        var parent = place.LineAnchor == LineAnchor.TargetParent ? targetObject!.Parent?.GetComponent<RectLayout>()?.Rect : null;
+        // Hand and line are placed from these rectangles alone: placed again only when one of them changes.
+        var placing = (place, target, screen, parent);
+        if (placing != placedFor)
         {
-            LineAnchor.Hand => hand,
-            LineAnchor.TargetParent when targetObject!.Parent?.GetComponent<RectLayout>() is { } parent => parent.Rect,
-            _ => target,
-        };
-        var lineRect = PlaceLine(anchor, place, target, Grow(hand, TapDistance), screen);
+            placedFor = placing;
+            var (hand, tip) = PlaceHand(target, place.HandSide, screen);
+            var anchor = place.LineAnchor switch
+            {
+                LineAnchor.Hand => hand,
+                LineAnchor.TargetParent when parent is { } card => card,
+                _ => target,
+            };
+            var lineRect = PlaceLine(anchor, place, target, Grow(hand, TapDistance), screen);
+            wantedHand = new Vector2(hand.X, hand.Y);
+            wantedLine = new Vector2(lineRect.X, lineRect.Y);
+            pointerImage.Sprite = tip;
+            tapDirection = TapDirection(tip);
+        }
 
-        var wantedHand = new Vector2(hand.X, hand.Y);
-        var wantedLine = new Vector2(lineRect.X, lineRect.Y);
         if (!placed)
         {
             handAt = wantedHand;
@@ -177,8 +182,6 @@ public sealed class TutorialHand : Component
             handAt += (wantedHand - handAt) * k;
             lineAt += (wantedLine - lineAt) * k;
         }
-        pointerImage.Sprite = tip;
-        tapDirection = TapDirection(tip);
         var tap = tapDirection * (TapDistance * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * time / TapPeriod)));
         Put(pointer, handAt + tap, new Vector2(HandSize, HandSize), screen);
         Put(lineBox, lineAt, new Vector2(place.LineWidth, LineHeight), screen);

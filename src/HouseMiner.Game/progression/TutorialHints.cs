@@ -46,42 +46,32 @@ public static class TutorialHints
             Line = MineLine, Target = () => miningButton.Owner,
             // Above the splash of the coins earned, which the player should see; in landscape, where the
             // level bar is close above, under the power bar, over the tabs (which wait for the tutorial's end).
-            HandSide = HintSide.Right, LineSide = HintSide.Above, LineAnchor = LineAnchor.Target, LineGap = 80,
+            Place = new HintPlacement(HintSide.Right, HintSide.Above, LineAnchor.Target, LineGap: 80),
             Wide = new HintPlacement(HintSide.Right, HintSide.Below, LineAnchor.Target, LineGap: 30),
         };
         var exchange = new TutorialHint
         {
             Line = ExchangeLine, Target = () => menu.autocraftBtn.Owner,
-            HandSide = HintSide.Left, LineSide = HintSide.Below, LineAnchor = LineAnchor.Hand, LineAlign = HintAlign.End,
+            Place = new HintPlacement(HintSide.Left, HintSide.Below, LineAnchor.Hand, HintAlign.End),
         };
         var trade = new TutorialHint
         {
             Line = TradeLine, Target = () => menu.button5.Owner,
             // Over the card's title ribbon, which stands out above the card.
-            HandSide = HintSide.Below, LineSide = HintSide.Above, LineAnchor = LineAnchor.TargetParent, LineGap = 40,
+            Place = new HintPlacement(HintSide.Below, HintSide.Above, LineAnchor.TargetParent, LineGap: 40),
         };
         var build = new TutorialHint
         {
             Line = BuildLine, Target = () => FirstRowToBuy(menu),
             // The hand over the row's own texts, pointing at its buy button; the line over the house tabs,
             // which do nothing until the tutorial ends.
-            HandSide = HintSide.Left, LineSide = HintSide.Above, LineAnchor = LineAnchor.Target, LineAlign = HintAlign.End, LineGap = 34,
+            Place = new HintPlacement(HintSide.Left, HintSide.Above, LineAnchor.Target, HintAlign.End, LineGap: 34),
         };
-        SceneObject[] panels =
-        [
-            menu.storePanel, menu.autocraftPanel, menu.welcomebackPanel, menu.pickaxePanel, menu.timerPanel,
-            menu.boostPanel, menu.levelupPanel,
-        ];
-        SceneObject[] closes =
-        [
-            menu.storeClose.Owner, menu.autocraftClose.Owner, menu.welcomebackClose.Owner, menu.pickaxePanelClose,
-            menu.x2Close.Owner, menu.boostClose.Owner, menu.levelUpClose.Owner,
-        ];
         var close = new TutorialHint
         {
-            Line = CloseLine, Target = () => OpenPanelClose(panels, closes),
+            Line = CloseLine, Target = () => menu.OpenPanelClose()?.Owner,
             // Above the card's corner, clear of the offers.
-            HandSide = HintSide.Above, LineSide = HintSide.Above, LineAnchor = LineAnchor.Hand,
+            Place = new HintPlacement(HintSide.Above, HintSide.Above, LineAnchor.Hand),
         };
 
         // The house tabs, the upgrades tab, the store and double coins wait for the tutorial's end, and look it.
@@ -117,13 +107,5 @@ public static class TutorialHints
             firstOpen ??= buy.Owner;
         }
         return firstOpen;
-    }
-
-    /// <summary>The close control of the topmost open popup panel (null while it is hidden, or no panel is open).</summary>
-    private static SceneObject? OpenPanelClose(SceneObject[] panels, SceneObject[] closes)
-    {
-        for (var i = 0; i < panels.Length; i++)
-            if (panels[i].ActiveSelf) return closes[i];
-        return null;
     }
 }
