@@ -8,15 +8,15 @@ public static class BoostPanel
 {
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (panel, card, close) = Panel(scene, canvas, "BoostPanel", "SPEED BOOST", 392, Palette.Orange, () => menu.Boost(false));
-        menu.boostPanel = panel;
-        menu.boostClose = close;
-        Icon(scene, card, "boost_speed", 44);
-        Line(scene, card, "What", 160, "Income per second ×2", 26, Palette.Gold, bold: true);
-        Line(scene, card, "HowLong", 196, "for 60 seconds", 20, Muted);
-        menu.boostVideo = Offer(scene, card, "BoostVideo", LeftOffer, 262, HalfOffer, VideoFace, "WATCH", "video", "FREE",
-            () => menu.BuyBoost(true)).Button;
-        menu.boostGemBuy = Offer(scene, card, "BoostGems", RightOffer, 262, HalfOffer, GemFace, "BUY", "gem",
-            MainMenu.BoostGems + " gems", () => menu.BuyBoost(false)).Button;
+        var (panel, card, close) = TimedPanel(scene, canvas, "BoostPanel", "SPEED BOOST", Palette.Orange, () => menu.Boost(false),
+            "boost_speed", "Income per second ×2", "for 60 seconds");
+        (menu.boostPanel, menu.boostClose) = (panel, close);
+        (menu.boostVideo, menu.boostGemBuy) = VideoOrGems(scene, card, "Boost", menu.BuyBoost);
     }
+
+    /// <summary>The two offers of a boost side by side: a video (<paramref name="buy"/> true), or 5 gems (false).</summary>
+    internal static (Button Video, Button Gems) VideoOrGems(Scene scene, SceneObject card, string name, Action<bool> buy) =>
+        (Offer(scene, card, name + "Video", LeftOffer, TimedOfferTop, HalfOffer, VideoFace, "WATCH", "video", "FREE", () => buy(true)).Button,
+            Offer(scene, card, name + "Gems", RightOffer, TimedOfferTop, HalfOffer, GemFace, "BUY", "gem", MainMenu.BoostGems + " gems",
+                () => buy(false)).Button);
 }

@@ -28,15 +28,12 @@ public static class ExchangePanel
     private static Button Row(Scene scene, SceneObject card, string name, float y, string icon, string price, string coins, Action tap)
     {
         var x = (CardWidth - RowWidth) / 2;
-        var button = ButtonNode(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : GemFace, radius: 18);
-        var look = button.Owner.AddComponent<OfferLook>();
+        var (button, look) = OfferButton(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : GemFace, tap);
         look.AddIcon(Picture(Node(scene, button.Owner, "PriceIcon", 18, 14, 36, 36), icon));
         look.AddCaption(TextNode(scene, button.Owner, "Price", 62, 0, 124, RowHeight, price, 24, TextAlign.Left, Palette.SoftWhite));
         look.AddCaption(TextNode(scene, button.Owner, "Arrow", 186, 0, 40, RowHeight, "→", 28, TextAlign.Center, Muted));
         look.AddIcon(Picture(Node(scene, button.Owner, "CoinIcon", 236, 14, 36, 36), "coin"));
         look.AddCaption(TextNode(scene, button.Owner, "Coins", 280, 0, 116, RowHeight, coins, 28, TextAlign.Left, Palette.Gold));
-        look.reason = TextNode(scene, card, name + "Reason", x, y + RowHeight + 2, RowWidth, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
-        button.AddClickHandler(tap);
         return button;
     }
 }

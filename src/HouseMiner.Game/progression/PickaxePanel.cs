@@ -8,15 +8,12 @@ public static class PickaxePanel
 {
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (panel, card, close) = Panel(scene, canvas, "PickaxePanel", "AUTO PICKAXE", 392, Palette.Green,
-            () => menu.Autopickaxe(false));
+        var (panel, card, close) = TimedPanel(scene, canvas, "PickaxePanel", "AUTO PICKAXE", Palette.Green, () => menu.Autopickaxe(false),
+            "pickaxe_active", "The pickaxe mines by itself", "300 hits in 75 seconds");
         menu.pickaxePanel = panel;
         menu.pickaxePanelClose = close.Owner;
         close.Owner.SetActive(false);
-        Icon(scene, card, "pickaxe_active", 44);
-        Line(scene, card, "What", 160, "The pickaxe mines by itself", 26, Palette.Gold, bold: true);
-        Line(scene, card, "HowLong", 196, "300 hits in 75 seconds", 20, Muted);
-        menu.pickaxeVideo = Offer(scene, card, "PickaxeVideo", CentredOffer, 262, WideOffer, VideoFace, "WATCH", "video", "FREE",
+        menu.pickaxeVideo = Offer(scene, card, "PickaxeVideo", CentredOffer, TimedOfferTop, WideOffer, VideoFace, "WATCH", "video", "FREE",
             menu.BuyAutopickaxe).Button;
     }
 }

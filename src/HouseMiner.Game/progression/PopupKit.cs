@@ -48,6 +48,22 @@ public static class PopupKit
         return (panel, card, closeButton);
     }
 
+    /// <summary>
+    /// A timed offer's panel: a picture, what the offer does and for how long; its offers go under them,
+    /// at <see cref="TimedOfferTop"/>.
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card, Button Close) TimedPanel(Scene scene, SceneObject canvas, string name,
+        string title, Rgba accent, Action close, string sprite, string what, string howLong)
+    {
+        var parts = Panel(scene, canvas, name, title, 392, accent, close);
+        Icon(scene, parts.Card, sprite, 44);
+        Line(scene, parts.Card, "What", 160, what, 26, Palette.Gold, bold: true);
+        Line(scene, parts.Card, "HowLong", 196, howLong, 20, Muted);
+        return parts;
+    }
+
+    public const float TimedOfferTop = 262;
+
     /// <summary>A picture centred in the card.</summary>
     public static Image Icon(Scene scene, SceneObject card, string sprite, float y, float size = 104) =>
         Picture(Node(scene, card, "Icon", (CardWidth - size) / 2, y, size, size), sprite);
@@ -58,21 +74,28 @@ public static class PopupKit
         TextNode(scene, card, name, 24, y, CardWidth - 48, height, text, size, TextAlign.Center, color ?? Palette.SoftWhite, bold: bold);
 
     /// <summary>
-    /// An offer: a button with a headline and a price line (a small picture and a text), and under it the
-    /// line that says why the offer cannot be taken when it cannot.
+    /// The button of an offer, with the look that greys it out and, under it, the line that says why the
+    /// offer cannot be taken when it cannot; its captions and pictures are added to the look.
     /// </summary>
+    public static (Button Button, OfferLook Look) OfferButton(Scene scene, SceneObject card, string name, float x, float y,
+        float width, float height, Rgba face, Action tap)
+    {
+        var button = ButtonNode(scene, card, name, x, y, width, height, face, radius: 18);
+        var look = button.Owner.AddComponent<OfferLook>();
+        look.reason = TextNode(scene, card, name + "Reason", x, y + height + 2, width, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
+        button.AddClickHandler(tap);
+        return (button, look);
+    }
+
+    /// <summary>An offer: a button with a headline and a price line (a small picture and a text).</summary>
     public static (Button Button, Label Headline) Offer(Scene scene, SceneObject card, string name, float x, float y,
         float width, Rgba face, string headline, string priceIcon, string price, Action tap)
     {
-        var button = ButtonNode(scene, card, name, x, y, width, OfferHeight, face, radius: 18);
-        var look = button.Owner.AddComponent<OfferLook>();
+        var (button, look) = OfferButton(scene, card, name, x, y, width, OfferHeight, face, tap);
         var head = TextNode(scene, button.Owner, "Headline", 8, 6, width - 16, 38, headline, 25, TextAlign.Center, Rgba.White, outline: true);
         look.AddCaption(head);
-        var icon = Picture(Node(scene, button.Owner, "PriceIcon", width / 2 - 48, 46, 28, 28), priceIcon);
-        look.AddIcon(icon);
+        look.AddIcon(Picture(Node(scene, button.Owner, "PriceIcon", width / 2 - 48, 46, 28, 28), priceIcon));
         look.AddCaption(TextNode(scene, button.Owner, "Price", width / 2 - 14, 42, width / 2 + 6, 36, price, 20, TextAlign.Left, Palette.Gold));
-        look.reason = TextNode(scene, card, name + "Reason", x, y + OfferHeight + 2, width, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
-        button.AddClickHandler(tap);
         return (button, head);
     }
 
