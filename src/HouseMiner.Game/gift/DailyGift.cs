@@ -73,12 +73,10 @@ public sealed partial class DailyGift : Component
         {
             gifted = false;
             CheckGift();
-            CreateNotificationChannel();
         }
         else if (day == lastDay)
         {
             gifted = true;
-            CreateNotificationChannel();
         }
         else
         {
@@ -86,8 +84,8 @@ public sealed partial class DailyGift : Component
             gifted = false;
             dayCount = 0;
             CheckGift();
-            CreateNotificationChannel();
         }
+        CreateNotificationChannel();
     }
 
     /// <summary>Fills the slots for <see cref="dayCount"/> and opens the panel a second later.</summary>
@@ -104,7 +102,7 @@ public sealed partial class DailyGift : Component
             slot.dayInfo.Text = "DAY " + ((int)slot.day).ToString(CultureInfo.InvariantCulture);
             if (i == dayCount) slot.rewardBg.Sprite = rewardedBg;
         }
-        StartTask(_wait(1f, OpenPanel));
+        StartTask(GameManager._wait(1f, OpenPanel));
     }
 
     private void OpenPanel()
@@ -135,7 +133,7 @@ public sealed partial class DailyGift : Component
         preferences.SetString(PlayInfoKey, lastGiftDateTime.ToString(dateTimeFormat, CultureInfo.InvariantCulture));
         Scene.Log.Info($"Daily gift: day {dayCount} claimed ({reward}).");
 
-        StartTask(_wait(0.5f, ClosePanel));
+        StartTask(GameManager._wait(0.5f, ClosePanel));
     }
 
     private void ClosePanel()
@@ -143,12 +141,5 @@ public sealed partial class DailyGift : Component
         menuComponent.DailyGifts(false);
         giftPanel.SetActive(false);
         ShowNotification();
-    }
-
-    /// <summary>Waits <paramref name="time"/> seconds of game time, then calls <paramref name="callback"/> once.</summary>
-    public IEnumerator<Wait> _wait(float time, Action callback)
-    {
-        yield return Wait.Seconds(time);
-        callback();
     }
 }
