@@ -21,6 +21,16 @@ public class RewardTests
     public void The_wealth_coefficient_has_contiguous_tiers(int coins, int coefficient) =>
         Assert.Equal(coefficient, MainMenu.ReturnCoefReward(coins));
 
+    /// <summary>A new game that earns nothing by itself and holds <paramref name="coins"/>: the coins then show what was paid.</summary>
+    private static TestGame WithoutIncome(int coins = 0)
+    {
+        var game = TestGame.StartNew();
+        game.Manager.AutoCraftCount = 0;
+        game.Manager.Speed = 0;
+        game.Manager.CoinsCount = coins;
+        return game;
+    }
+
     /// <summary>Runs the game until the present shows and opens the welcome-back panel with it.</summary>
     private static void OpenWithPresent(TestGame game)
     {
@@ -35,11 +45,8 @@ public class RewardTests
     [InlineData(60000000, 15)]
     public void The_present_opens_the_welcome_back_offer_of_a_base_amount_scaled_by_wealth(int coins, int coefficient)
     {
-        using var game = TestGame.StartNew();
+        using var game = WithoutIncome(coins);
         var menu = game.Menu;
-        game.Manager.AutoCraftCount = 0;
-        game.Manager.Speed = 0;
-        game.Manager.CoinsCount = coins;
         OpenWithPresent(game);
 
         Assert.False(menu.bonusAnimation.Owner.ActiveSelf);
@@ -54,11 +61,8 @@ public class RewardTests
     [Fact]
     public void The_welcome_back_video_pays_the_amount_shown_once_the_panel_has_closed_and_closing_pays_nothing()
     {
-        using var game = TestGame.StartNew();
+        using var game = WithoutIncome();
         var menu = game.Menu;
-        game.Manager.AutoCraftCount = 0;
-        game.Manager.Speed = 0;
-        game.Manager.CoinsCount = 0;
         menu.WelcomeBack(true);
         game.Tap(menu.welcomebackClose);
         Assert.Equal((0, 0), (game.Manager.CoinsCount, menu.welcomebackReward));
@@ -77,11 +81,8 @@ public class RewardTests
     [Fact]
     public void A_late_welcome_back_reward_pays_its_own_amount_and_leaves_a_new_offer_alone()
     {
-        using var game = TestGame.StartNew();
+        using var game = WithoutIncome();
         var menu = game.Menu;
-        game.Manager.AutoCraftCount = 0;
-        game.Manager.Speed = 0;
-        game.Manager.CoinsCount = 0;
         menu.WelcomeBack(true);
         var first = menu.welcomebackReward;
         game.Tap(menu.welcomebackVideo);
@@ -135,13 +136,10 @@ public class RewardTests
     [InlineData(2, 30000, 30000, 0)]
     public void During_the_tutorial_the_5_gem_exchange_pays_only_at_step_3_below_50000_coins(int step, int coins, int after, int gems)
     {
-        using var game = TestGame.StartNew();
+        using var game = WithoutIncome(coins);
         var menu = game.Menu;
-        game.Manager.AutoCraftCount = 0;
-        game.Manager.Speed = 0;
         menu.Autocraft(true);
         menu.tutorialCurrentStep = step;
-        game.Manager.CoinsCount = coins;
         game.Tap(menu.button5);
         // The gems are spent either way; at step 3 the tutorial moves on and puts them back to 5.
         Assert.Equal((after, gems), (game.Manager.CoinsCount, game.Manager.GemCount));
@@ -150,10 +148,7 @@ public class RewardTests
     [Fact]
     public void The_coin_video_of_the_exchange_pays_5000_when_its_reward_arrives()
     {
-        using var game = TestGame.StartNew();
-        game.Manager.AutoCraftCount = 0;
-        game.Manager.Speed = 0;
-        game.Manager.CoinsCount = 0;
+        using var game = WithoutIncome();
         game.Menu.Autocraft(true);
         game.Tap(game.Menu.coinVideo);
         Assert.True(game.Menu.autocraftPanel.ActiveSelf);
