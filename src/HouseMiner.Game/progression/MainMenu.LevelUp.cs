@@ -61,17 +61,10 @@ public sealed partial class MainMenu
             levelUpRewardTxt.Text = "+" + reward;
             levelUpVideoTxt.Text = "+" + reward;
             levelUpGemTxt.Text = "+" + GameManager.ReturnNumber(Saturating.Multiply(2, game.currentLvlBonus));
-
-            levelupPanel.SetActive(true);
-            Hide(storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-            ShowMainScreen(false);
         }
-        else
-        {
-            levelupPanel.SetActive(false);
-            ShowMainScreen(true);
-            Hide(storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-        }
+        levelupPanel.SetActive(state);
+        Hide(storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
+        ShowMainScreen(!state);
         ClickSound();
     }
 

@@ -62,18 +62,15 @@ public sealed partial class MainMenu
             welcomebackRewardTxt.Text = GameManager.ReturnNumber(welcomebackReward);
             OfferLook.Set(welcomebackVideo, VideoAvailable, OfferLook.NoVideo);
             Scene.Audio.PlayNamed("notify");
-            welcomebackPanel.SetActive(true);
-            Hide(levelupPanel, storePanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-            ShowMainScreen(false);
         }
         else
         {
             welcomebackReward = 0;
             ClickSound();
-            welcomebackPanel.SetActive(false);
-            ShowMainScreen(true);
-            Hide(levelupPanel, storePanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
         }
+        welcomebackPanel.SetActive(state);
+        Hide(levelupPanel, storePanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
+        ShowMainScreen(!state);
     }
 
     /// <summary>
