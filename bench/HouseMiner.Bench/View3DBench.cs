@@ -62,17 +62,8 @@ public static class View3DBench
             }
         }
 
-        var data = Directory.CreateTempSubdirectory("houseminer-view3d-").FullName;
-        try
-        {
-            // Every house finished, through the real rules; the screen then shows the last one.
-            FinishedHouseSave.Write(data, 2, TestGame.Settings);
-            return Measure(data, rounds, framesPerRound, msaa, shots);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        // Every house finished, through the real rules; the screen then shows the last one.
+        return FinishedHouseSave.InTemporaryFolder(2, data => Measure(data, rounds, framesPerRound, msaa, shots));
     }
 
     private static int Measure(string data, int rounds, int framesPerRound, Multisampling msaa, string? shots)
