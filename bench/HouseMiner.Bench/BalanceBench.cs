@@ -1,22 +1,7 @@
 using HouseMiner.Game;
+using HouseMiner.Testing;
 
 namespace HouseMiner.Bench;
-
-/// <summary>
-/// How a player spends their time: tapping spells at a steady rate, then breaks at the screen in which
-/// they only buy; a player who is away part of the time plays for <paramref name="SessionSeconds"/>,
-/// then leaves the game running by itself for <paramref name="AwaySeconds"/> (the same two players as the bot's).
-/// </summary>
-public sealed record PlayerProfile(string Name, float TapsPerSecond, float TapSeconds, float BreakSeconds,
-    float SessionSeconds = 0, float AwaySeconds = 0)
-{
-    public static readonly PlayerProfile Steady = new("steady player", 4f, 40, 20);
-    public static readonly PlayerProfile Casual = new("casual player", 2.5f, 15, 45, SessionSeconds: 300, AwaySeconds: 300);
-
-    public string Describe() =>
-        $"{TapsPerSecond:0.#} taps/s in {TapSeconds:0} s spells, then {BreakSeconds:0} s of buying" +
-        (AwaySeconds > 0 ? $"; {SessionSeconds / 60:0.#} min at the game, then {AwaySeconds / 60:0.#} min away while it runs" : "");
-}
 
 /// <summary>What the model measured for one house.</summary>
 public sealed record HouseResult(string Title, double Minutes, int LevelAtEnd, long FromTaps, long FromIncome, long FromLevelUps,
@@ -25,10 +10,12 @@ public sealed record HouseResult(string Title, double Minutes, int LevelAtEnd, l
 /// <summary>
 /// A frame-by-frame model of the game's economy, without the scene: the mining tap and its power bar,
 /// the income paid every 1.5 s, buying pieces in order at growing prices, and level-ups. It plays a new
-/// player through the houses of the catalogue one after another. Deterministic: the same catalogue and
-/// profile always give the same figures.
+/// player through the houses of the catalogue one after another, with the rhythm of one of the bot's
+/// players: tapping spells, then breaks at the screen in which they only buy, and for a player who is
+/// away part of the time, sessions at the game and stretches away while it runs by itself.
+/// Deterministic: the same catalogue and profile always give the same figures.
 /// </summary>
-public sealed class EconomyModel(IReadOnlyList<HouseDefinition> houses, PlayerProfile player)
+public sealed class EconomyModel(IReadOnlyList<HouseDefinition> houses, BotProfile player)
 {
     public const int FramesPerSecond = 60;
     private const int IncomeFrames = 90;             // 1.5 s
@@ -68,8 +55,8 @@ public sealed class EconomyModel(IReadOnlyList<HouseDefinition> houses, PlayerPr
         double powerSum = 0;
         var start = frame;
         var tapInterval = FramesPerSecond / player.TapsPerSecond;
-        var cycle = Frames(player.TapSeconds + player.BreakSeconds);
-        var spell = Frames(player.TapSeconds);
+        var cycle = Frames(player.SpellSeconds + player.RestSeconds);
+        var spell = Frames(player.SpellSeconds);
         var session = Frames(player.SessionSeconds + player.AwaySeconds);
         var atGame = Frames(player.SessionSeconds);
 
@@ -138,10 +125,10 @@ public static class BalanceBench
         Console.WriteLine("Economy model: taps earn 100 + round(100 x power), the bar rises 0.05 a tap and sinks every");
         Console.WriteLine("frame at 60 fps; income (base + pieces built) every 1.5 s; pieces bought in order as soon as");
         Console.WriteLine("affordable (0.3 s each); every level-up taken when the bar fills (2 s). No upgrades, boosts or gems.");
-        foreach (var profile in new[] { PlayerProfile.Steady, PlayerProfile.Casual })
+        foreach (var profile in new[] { BotProfile.Steady, BotProfile.Casual })
         {
             Console.WriteLine();
-            Console.WriteLine($"{profile.Name}: {profile.Describe()}");
+            Console.WriteLine($"{profile.Name} player: {Describe(profile)}");
             Console.WriteLine($"  {"house",-12} {"pieces",6} {"minutes",8} {"total",7} {"level",6} {"power",6}  share of coins: taps / income / level-ups");
             var total = 0.0;
             foreach (var r in new EconomyModel(houses, profile).Run())
@@ -154,4 +141,9 @@ public static class BalanceBench
         }
         return 0;
     }
+
+    /// <summary>How the player plays, as far as the model follows it (no videos).</summary>
+    private static string Describe(BotProfile p) =>
+        $"{p.TapsPerSecond:0.#} taps/s in {p.SpellSeconds:0} s spells, then {p.RestSeconds:0} s of buying" +
+        (p.AwaySeconds > 0 ? $"; {p.SessionSeconds / 60:0.#} min at the game, then {p.AwaySeconds / 60:0.#} min away while it runs" : "");
 }

@@ -20,10 +20,9 @@ public static class BalanceReport
     public static int Run(string[] args)
     {
         var folder = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "out";
-        var hours = SoakBench.Option(args, "--hours", 16.0);
-        var seed = (int)SoakBench.Option(args, "--seed", 1.0);
-        var profileAt = Array.IndexOf(args, "--profile");
-        var which = profileAt >= 0 && profileAt + 1 < args.Length ? args[profileAt + 1] : "both";
+        var hours = Program.Option(args, "--hours", 16.0);
+        var seed = (int)Program.Option(args, "--seed", 1.0);
+        var which = Program.Option(args, "--profile") ?? "both";
         BotProfile[] profiles = which == "both"
             ? [BotProfile.Steady, BotProfile.Casual]
             : [BotProfile.Named(which) ?? throw new ArgumentException($"--profile must be steady, casual or both, got \"{which}\"")];
@@ -50,12 +49,8 @@ public static class BalanceReport
     /// <summary>A new game with its tutorial, played until every house is built and a little longer, or for the hours given.</summary>
     private static BotJournal Play(BotProfile profile, double hours, int seed, GameContent? content)
     {
-        var device = new TestDevice();
-        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: seed, device: device, tutorial: true, content: content);
-        game.Scene.Audio.Output = null;
-        using var bot = new PlayerBot(game, profile with { SampleSeconds = 10 }, seed);
-        var houses = game.Menu.housesInf.Count;
+        using var bot = PlayerBot.InNewGame(seed, profile with { SampleSeconds = 10 }, content);
+        var houses = bot.Game.Menu.housesInf.Count;
         while (bot.Seconds < hours * 3600)
         {
             bot.Play(60);
@@ -72,11 +67,7 @@ public static class BalanceReport
     /// </summary>
     private static GameContent? Catalogues(string[] args)
     {
-        string? File(string option)
-        {
-            var at = Array.IndexOf(args, option);
-            return at >= 0 && at + 1 < args.Length ? System.IO.File.ReadAllText(args[at + 1]) : null;
-        }
+        string? File(string option) => Program.Option(args, option) is { } path ? System.IO.File.ReadAllText(path) : null;
         var (houses, upgrades) = (File("--houses"), File("--upgrades"));
         if (houses == null && upgrades == null) return null;
         return new GameContent(houses != null ? HouseCatalogue.Parse(houses) : HouseCatalogue.LoadBuiltIn(),

@@ -10,6 +10,24 @@ namespace HouseMiner.Bench;
 /// </summary>
 public static class FinishedHouseSave
 {
+    /// <summary>
+    /// Runs <paramref name="use"/> over a temporary data folder holding such a save under the test
+    /// settings, and removes the folder afterwards.
+    /// </summary>
+    public static int InTemporaryFolder(int house, Func<string, int> use)
+    {
+        var data = Directory.CreateTempSubdirectory("houseminer-bench-").FullName;
+        try
+        {
+            Write(data, house, TestGame.Settings);
+            return use(data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     public static void Write(string dataFolder, int house, SaveSettings settings)
     {
         Directory.CreateDirectory(dataFolder);

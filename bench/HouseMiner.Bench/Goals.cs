@@ -5,7 +5,7 @@ namespace HouseMiner.Bench;
 /// <summary>One figure a benchmark measured and the goal it is held to (none for a figure only shown).</summary>
 public sealed record Figure(string Benchmark, string What, double Value, string Unit, string Goal, bool? Holds)
 {
-    public string Measured => Value.ToString(Math.Abs(Value) >= 100 ? "N0" : "0.###", CultureInfo.InvariantCulture) + " " + Unit;
+    public string Measured => Goals.Number(Value) + " " + Unit;
 
     public string Verdict => Holds switch { true => "holds", false => "MISSED", null => "" };
 }
@@ -52,5 +52,13 @@ public static class Goals
         return new Figure(f[0], f[1], double.Parse(f[2], CultureInfo.InvariantCulture), f[3], f[4], f[5].Length == 0 ? null : bool.Parse(f[5]));
     }
 
-    private static string Number(double v) => v.ToString(Math.Abs(v) >= 100 ? "N0" : "0.###", CultureInfo.InvariantCulture);
+    /// <summary>The middle of the values (the upper one of the two middles for an even count).</summary>
+    public static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    /// <summary>A figure as the tables show it: whole thousands grouped from 100 up, otherwise up to three decimals.</summary>
+    internal static string Number(double v) => v.ToString(Math.Abs(v) >= 100 ? "N0" : "0.###", CultureInfo.InvariantCulture);
 }

@@ -29,7 +29,6 @@ public static class HeadlessBench
     private static void Measure(string what, bool pickaxe)
     {
         using var game = TestGame.StartNew(seed: 3);
-        var manager = game.Manager;
         var button = game.Main.MiningButton;
         // Warm up for two seconds: taps fill the power bar, income pays, boosts run to their end and start
         // again, every countdown text is made once, and the runtime has compiled the hot paths in full.
@@ -52,20 +51,10 @@ public static class HeadlessBench
         var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         // Frame by frame: the bytes of the frames in which the coins did not change.
-        long quietBytes = 0, quietFrames = 0, countdownTicks = 0;
-        for (var i = 0; i < 6000; i++)
-        {
-            Boosts(game, i, pickaxe);
-            var coins = manager.CoinsCount;
-            var countdown = game.Menu.boostTimerTxt.Version;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Scene.Step(TestGame.FrameTime);
-            var used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (manager.CoinsCount != coins) continue;
-            quietFrames++;
-            quietBytes += used;
-            if (game.Menu.boostTimerTxt.Version != countdown) countdownTicks++;
-        }
+        var (countdown, countdownTicks) = (0, 0);
+        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Scene.Step(TestGame.FrameTime),
+            before: i => { Boosts(game, i, pickaxe); countdown = game.Menu.boostTimerTxt.Version; },
+            quiet: () => { if (game.Menu.boostTimerTxt.Version != countdown) countdownTicks++; });
 
         Console.WriteLine($"headless scene step, {what}: {Frames / watch.Elapsed.TotalSeconds:N0} frames/s " +
                           $"({watch.Elapsed.TotalMilliseconds * 1000 / Frames:F2} µs per frame, {Frames} frames)");
@@ -95,18 +84,13 @@ public static class HeadlessBench
         const int rounds = 4, steps = 30_000;
         var withHand = new List<double>();
         var without = new List<double>();
-        long quietBytes = 0, quietFrames = 0;
+        (long Frames, long Bytes) quiet = (0, 0);
         for (var round = 0; round < rounds; round++)
         foreach (var tutorial in new[] { true, false })
         {
             using var game = TestGame.StartNew(seed: 3, tutorial: tutorial);
-            var reference = new HouseMiner.Engine.Rect(0, 0, MainSceneBuilder.Width, MainSceneBuilder.Height);
             // The hand is placed from the layout, which the window computes every frame; so does the warm-up.
-            for (var i = 0; i < 3000; i++)
-            {
-                game.Scene.Step(TestGame.FrameTime);
-                HouseMiner.Engine.UiLayout.Compute(game.Scene, reference);
-            }
+            for (var i = 0; i < 3000; i++) game.Frame();
             if (tutorial && game.Menu.hand.GetComponent<TutorialHand>()!.Shown == null)
                 throw new InvalidOperationException("the hand does not show");
 
@@ -114,23 +98,11 @@ public static class HeadlessBench
             for (var i = 0; i < steps; i++) game.Scene.Step(TestGame.FrameTime);
             (tutorial ? withHand : without).Add(steps / watch.Elapsed.TotalSeconds);
 
-            if (!tutorial || round > 0) continue;
-            for (var i = 0; i < 6000; i++)
-            {
-                var coins = game.Manager.CoinsCount;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                game.Scene.Step(TestGame.FrameTime);
-                HouseMiner.Engine.UiLayout.Compute(game.Scene, reference);
-                var used = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (game.Manager.CoinsCount != coins) continue;
-                quietFrames++;
-                quietBytes += used;
-            }
+            if (tutorial && round == 0) quiet = QuietBytes(game, () => game.Frame());
         }
-        double Median(List<double> v) => v.Order().ElementAt(v.Count / 2);
-        Console.WriteLine($"headless scene step, a new game at the tutorial's first step: {Median(withHand):N0} frames/s, " +
-                          $"without the tutorial {Median(without):N0} (medians of {rounds} alternating rounds; ratio {Median(withHand) / Median(without):F2})");
-        Console.WriteLine($"  allocated in {quietFrames} tutorial frames (with their layout) without a coin change: {quietBytes} bytes");
+        Console.WriteLine($"headless scene step, a new game at the tutorial's first step: {Goals.Median(withHand):N0} frames/s, " +
+                          $"without the tutorial {Goals.Median(without):N0} (medians of {rounds} alternating rounds; ratio {Goals.Median(withHand) / Goals.Median(without):F2})");
+        Console.WriteLine($"  allocated in {quiet.Frames} tutorial frames (with their layout) without a coin change: {quiet.Bytes} bytes");
     }
 
     /// <summary>The daily gift calendar open over the screen, waiting for its claim: no frame without a coin change allocates.</summary>
@@ -141,18 +113,31 @@ public static class HeadlessBench
         using var game = TestGame.StartNew(seed: 3, device: device);
         for (var i = 0; i < 600; i++) game.Scene.Step(TestGame.FrameTime);
         if (!game.Main.DailyGift.giftPanel.ActiveSelf) throw new InvalidOperationException("the calendar did not open");
-        long quietBytes = 0, quietFrames = 0;
-        for (var i = 0; i < 6000; i++)
-        {
-            var coins = game.Manager.CoinsCount;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Scene.Step(TestGame.FrameTime);
-            var used = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (game.Manager.CoinsCount != coins) continue;
-            quietFrames++;
-            quietBytes += used;
-        }
+        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Scene.Step(TestGame.FrameTime));
         Console.WriteLine($"headless scene step, the daily gift calendar open: allocated in {quietFrames} frames without a coin change: {quietBytes} bytes");
         Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, the daily gift calendar open", quietBytes, "bytes", 0);
+    }
+
+    /// <summary>
+    /// Steps 6000 frames one by one and adds up the bytes allocated in those in which the coins did not
+    /// change (a payment or a tap rebuilds the coin texts); <paramref name="before"/> runs ahead of each
+    /// frame, outside the count, and <paramref name="quiet"/> after each frame that counted.
+    /// </summary>
+    private static (long Frames, long Bytes) QuietBytes(TestGame game, Action step, Action<int>? before = null, Action? quiet = null)
+    {
+        long frames = 0, bytes = 0;
+        for (var i = 0; i < 6000; i++)
+        {
+            before?.Invoke(i);
+            var coins = game.Manager.CoinsCount;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
+            step();
+            var used = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            if (game.Manager.CoinsCount != coins) continue;
+            frames++;
+            bytes += used;
+            quiet?.Invoke();
+        }
+        return (frames, bytes);
     }
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace HouseMiner.Bench;
 
 /// <summary>Runs the benchmark named by the first argument; each prints its own figures.</summary>
@@ -26,4 +28,14 @@ public static class Program
         }
         return bench.Run(args[1..]);
     }
+
+    /// <summary>The value that follows <paramref name="name"/> on the command line; null when it is not given.</summary>
+    public static string? Option(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    public static double Option(string[] args, string name, double fallback) =>
+        Option(args, name) is { } value ? double.Parse(value, CultureInfo.InvariantCulture) : fallback;
 }

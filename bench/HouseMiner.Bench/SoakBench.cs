@@ -16,14 +16,10 @@ public static class SoakBench
 {
     public static int Run(string[] args)
     {
-        var hours = Option(args, "--hours", 10.0);
-        var seed = (int)Option(args, "--seed", 11.0);
-        var device = new TestDevice();
-        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: seed, device: device, tutorial: true);
-        // Silence: the harness would otherwise keep every sound played, which is its memory, not the game's.
-        game.Scene.Audio.Output = null;
-        using var bot = new PlayerBot(game, BotProfile.Steady, seed);
+        var hours = Program.Option(args, "--hours", 10.0);
+        var seed = (int)Program.Option(args, "--seed", 11.0);
+        using var bot = PlayerBot.InNewGame(seed, BotProfile.Steady);
+        var game = bot.Game;
 
         Console.WriteLine($"soak: {hours} hours of game time, one run, seed {seed}");
         Console.WriteLine("hour  scene step          bot and scene     managed memory  coins          income/s  level  houses  gems");
@@ -84,11 +80,5 @@ public static class SoakBench
                 $"first {rows[0].StepRate:N0}, second {reference:N0}, slowest after it {slowest:N0}, last {rows[^1].StepRate:N0} frames/s");
         }
         return holds ? 0 : 1;
-    }
-
-    public static double Option(string[] args, string name, double fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? double.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
     }
 }

@@ -62,17 +62,8 @@ public static class View3DBench
             }
         }
 
-        var data = Directory.CreateTempSubdirectory("houseminer-view3d-").FullName;
-        try
-        {
-            // Every house finished, through the real rules; the screen then shows the last one.
-            FinishedHouseSave.Write(data, 2, TestGame.Settings);
-            return Measure(data, rounds, framesPerRound, msaa, shots);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        // Every house finished, through the real rules; the screen then shows the last one.
+        return FinishedHouseSave.InTemporaryFolder(2, data => Measure(data, rounds, framesPerRound, msaa, shots));
     }
 
     private static int Measure(string data, int rounds, int framesPerRound, Multisampling msaa, string? shots)
@@ -155,7 +146,7 @@ public static class View3DBench
         foreach (var (stage, label) in Stages)
         {
             var f = figures[stage];
-            Console.WriteLine($"{label,-30} {Median(f.Frame),9:F2} {f.Frame.Max(),8:F2} {CpuPerFrame(f),7:F2} " +
+            Console.WriteLine($"{label,-30} {Goals.Median(f.Frame),9:F2} {f.Frame.Max(),8:F2} {CpuPerFrame(f),7:F2} " +
                               $"{CpuPerFrame(f) / f.Frame.Average(),6:F2} {f.DrawCalls,11} {f.Triangles,10:N0} {f.Bytes / (double)f.Frame.Count,12:F1}");
         }
 
@@ -164,7 +155,7 @@ public static class View3DBench
         {
             var f = figures[stage];
             var label = Stages.First(s => s.Stage == stage).Label[4..].Replace(", finished", "");
-            Console.WriteLine($"{label} / empty lawn: wall {Median(f.Frame) / Median(empty.Frame):F2}x");
+            Console.WriteLine($"{label} / empty lawn: wall {Goals.Median(f.Frame) / Goals.Median(empty.Frame):F2}x");
             Goals.AtMost("view3d", $"frame with the {label} finished / with the empty lawn, processor", CpuPerFrame(f) / CpuPerFrame(empty), "×", 1.3);
             Goals.AtMost("view3d", $"slowest frame with the {label} finished", f.Frame.Max(), "ms", FrameBudgetMs);
         }
@@ -172,8 +163,8 @@ public static class View3DBench
         Console.WriteLine($"draw calls: {figures[Stage.Pieces].DrawCalls} piece by piece against {figures[Stage.Baked].DrawCalls} baked; " +
                           $"processor {CpuPerFrame(figures[Stage.Pieces]) / CpuPerFrame(figures[Stage.Baked]):F2}x");
         // Baking's goal counts draw calls, which a graphics card pays for; a software renderer pays per pixel and triangle.
-        Goals.AtLeast("view3d", "frame with a 2,051-piece house piece by piece / baked, wall", Median(figures[Stage.Pieces].Frame) /
-            Median(figures[Stage.Baked].Frame), "×", 10);
+        Goals.AtLeast("view3d", "frame with a 2,051-piece house piece by piece / baked, wall", Goals.Median(figures[Stage.Pieces].Frame) /
+            Goals.Median(figures[Stage.Baked].Frame), "×", 10);
 
         if (shots != null) TakePictures(shots, painter, Show, Frame);
         view.Dispose();
@@ -203,12 +194,5 @@ public static class View3DBench
             painter.BeforePresent = null;
             Console.WriteLine($"saved {file}");
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

@@ -52,17 +52,8 @@ public static partial class WindowBench
             return 3;
         }
 
-        var data = Directory.CreateTempSubdirectory("houseminer-window-bench-").FullName;
-        try
-        {
-            FinishedHouseSave.Write(data, house, TestGame.Settings);
-            var title = HouseCatalogue.LoadBuiltIn()[house].Title;
-            return Measure(program, display, data, title, size, seconds, repeats);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        var title = HouseCatalogue.LoadBuiltIn()[house].Title;
+        return FinishedHouseSave.InTemporaryFolder(house, data => Measure(program, display, data, title, size, seconds, repeats));
     }
 
     /// <summary>

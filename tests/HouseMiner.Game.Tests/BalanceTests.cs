@@ -36,11 +36,7 @@ public sealed class BalanceTests
 
     private static BotJournal PlayFirstHouse(BotProfile profile)
     {
-        var device = new TestDevice();
-        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: 1, device: device, tutorial: true);
-        game.Scene.Audio.Output = null;
-        using var bot = new PlayerBot(game, profile, seed: 1);
+        using var bot = PlayerBot.InNewGame(seed: 1, profile);
         while (bot.Journal.HousesCompleted.Count == 0 && bot.Seconds < 4 * 3600) bot.Play(60);
         Assert.True(bot.Journal.ProblemCount == 0, string.Join(Environment.NewLine, bot.Journal.Problems));
         Assert.NotEmpty(bot.Journal.HousesCompleted);

@@ -14,11 +14,8 @@ public sealed class SoakTests
     [Fact]
     public void Ten_hours_of_play_in_one_run_build_every_house_without_a_fault()
     {
-        var device = new TestDevice();
-        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
-        using var game = TestGame.StartNew(seed: 11, device: device, tutorial: true);
-        game.Scene.Audio.Output = null;
-        using var bot = new PlayerBot(game, seed: 11);
+        using var bot = PlayerBot.InNewGame(seed: 11);
+        var game = bot.Game;
 
         bot.Play(10 * 3600);
 

@@ -9,7 +9,6 @@ namespace HouseMiner.Testing;
 public sealed partial class PlayerBot
 {
     private const double IncomeInterval = 1.5;
-    private const float WheelNotch = 60;
     private double lastVideoStep = double.MinValue;
 
     private List<ItemsForUpgrade> UpgradeCatalogue => Game.Main.Upgrades.itemsForUpgrades;
@@ -175,10 +174,10 @@ public sealed partial class PlayerBot
             var view = list.Owner.GetComponent<RectLayout>()!.Rect;
             if (rect.Y >= view.Y && rect.Bottom <= view.Bottom) return true;
             var shift = rect.Center.Y - view.Center.Y;
-            var notches = -MathF.Round(shift / WheelNotch);
+            var notches = -MathF.Round(shift / UiInput.PixelsPerNotch);
             if (notches == 0) notches = -MathF.Sign(shift);
             var position = list.Position;
-            Game.Input.Wheel(view.Center, notches, WheelNotch);
+            Game.Input.Wheel(view.Center, notches);
             if (list.Position == position) break;
         }
         Problem($"{what} cannot be scrolled into view");

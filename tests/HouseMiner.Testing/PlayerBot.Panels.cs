@@ -43,9 +43,7 @@ public sealed partial class PlayerBot
     private bool Tap(Button button, string what)
     {
         if (!CanTap(button, what)) return false;
-        var at = TestGame.CenterOf(button.Owner);
-        Game.Input.PointerDown(at);
-        Game.Input.PointerUp(at);
+        Game.Tap(button);
         return true;
     }
 

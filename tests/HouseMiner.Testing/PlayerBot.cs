@@ -52,6 +52,19 @@ public sealed partial class PlayerBot : IDisposable
         BeginSpell();
     }
 
+    /// <summary>
+    /// A bot in a new game of its own, tutorial first as a new player's is, on a device whose time service
+    /// answers. The game is silent: the harness would otherwise keep every sound played over hours of play.
+    /// </summary>
+    public static PlayerBot InNewGame(int seed, BotProfile? profile = null, GameContent? content = null)
+    {
+        var device = new TestDevice();
+        device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
+        var game = TestGame.StartNew(seed: seed, device: device, tutorial: true, content: content);
+        game.Scene.Audio.Output = null;
+        return new PlayerBot(game, profile, seed);
+    }
+
     public TestGame Game { get; private set; }
     public BotProfile Profile { get; }
     public BotJournal Journal { get; } = new();
@@ -182,7 +195,7 @@ public sealed partial class PlayerBot : IDisposable
     private void PressMining()
     {
         if (!CanTap(Game.Main.MiningButton, "the mining button")) { nextTap = Seconds + 1; return; }
-        Game.Input.PointerDown(TestGame.CenterOf(Game.Main.MiningButton.Owner));
+        Game.Press(Game.Main.MiningButton);
         releaseAt = Seconds + Profile.HoldSeconds;
         nextTap = Seconds + 1.0 / Profile.TapsPerSecond * (0.8 + 0.4 * random.NextDouble());
         Journal.Add("tap");
@@ -190,7 +203,7 @@ public sealed partial class PlayerBot : IDisposable
 
     private void ReleaseMining()
     {
-        Game.Input.PointerUp(TestGame.CenterOf(Game.Main.MiningButton.Owner));
+        Game.Release(Game.Main.MiningButton);
         releaseAt = -1;
         if (tutorialToDo && tutorialAction == 0) TutorialDone("tap the mining button");
     }

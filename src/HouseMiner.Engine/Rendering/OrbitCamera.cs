@@ -28,7 +28,7 @@ public sealed class OrbitCamera : Component
     private Vector3 markedFocus;
 
     /// <summary>Turns smaller than this, in radians, count toward the next reported change rather than making one.</summary>
-    public const float TurnStep = 0.0005f;
+    private const float TurnStep = 0.0005f;
 
     public SceneObject? Center { get; private set; }
 
@@ -50,9 +50,6 @@ public sealed class OrbitCamera : Component
 
     /// <summary>How high above the centre's origin the camera looks (where it is easing to).</summary>
     public float LookHeight { get; set; } = 2.5f;
-
-    /// <summary>The pitch, in radians above the horizon, that the camera is turning to.</summary>
-    public float TargetPitch => targetPitch;
 
     /// <summary>Radians per second of the automatic rotation.</summary>
     public float AutoRotateSpeed { get; set; } = 0.35f;
@@ -82,15 +79,8 @@ public sealed class OrbitCamera : Component
             // Pieces higher up are seen a little more from above.
             targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
-        if (framing.TryGetValue(center, out var frame)) (targetDistance, LookHeight) = frame(targetPitch);
-        targetFocus = c + new Vector3(0, LookHeight, 0);
-        if (changedCenter)
-        {
-            // A new centre is shown at once; within one the view eases as what stands there grows.
-            focus = targetFocus;
-            distance = targetDistance;
-        }
-        MarkIfMoved();
+        // A new centre is shown at once; within one the view eases as what stands there grows.
+        Frame(atOnce: changedCenter);
     }
 
     /// <summary>
@@ -99,11 +89,19 @@ public sealed class OrbitCamera : Component
     /// </summary>
     public void Reframe()
     {
-        if (Center == null || !framing.TryGetValue(Center, out var frame)) return;
-        (targetDistance, LookHeight) = frame(targetPitch);
-        targetFocus = Center.Transform.WorldPosition + new Vector3(0, LookHeight, 0);
-        distance = targetDistance;
-        focus = targetFocus;
+        if (Center != null && framing.ContainsKey(Center)) Frame(atOnce: true);
+    }
+
+    /// <summary>Asks the centre's framing for the pitch turned to; the view takes it at once or eases to it.</summary>
+    private void Frame(bool atOnce)
+    {
+        if (framing.TryGetValue(Center!, out var frame)) (targetDistance, LookHeight) = frame(targetPitch);
+        targetFocus = Center!.Transform.WorldPosition + new Vector3(0, LookHeight, 0);
+        if (atOnce)
+        {
+            focus = targetFocus;
+            distance = targetDistance;
+        }
         MarkIfMoved();
     }
 

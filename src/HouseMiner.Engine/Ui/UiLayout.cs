@@ -15,12 +15,14 @@ public static class UiLayout
     {
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false, false);
+            if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false, false, Vector2.Zero);
     }
 
     /// <param name="measuring">The first pass over a scroll view's content, which only measures it: the
     /// transforms wait for the second pass, so that they move only when the content really does.</param>
-    private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent, bool measuring)
+    /// <param name="origin">Where the parent's transform is: the centre of its rectangle (a scroll view's
+    /// content is placed in a shifted one, but its parent is still the viewport); a root's is the screen's origin.</param>
+    private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent, bool measuring, Vector2 origin)
     {
         var rect = parentRect;
         var layout = obj.GetComponent<RectLayout>();
@@ -29,7 +31,9 @@ public static class UiLayout
             rect = placedByParent ? layout.Rect : layout.Compute(parentRect);
             layout.Rect = rect;
             layout.Clip = clip;
-            if (!measuring) PlaceTransform(obj, rect, parentRect);
+            // At the rectangle's centre, relative to the parent's: a parent scaled about its centre then
+            // carries its children as it is drawn.
+            if (!measuring) obj.Transform.LocalPosition = new Vector3(rect.Center - origin, 0);
         }
 
         var scroll = obj.GetComponent<ScrollView>();
@@ -69,20 +73,8 @@ public static class UiLayout
                 LayoutScrollContent(scroll, child, rect, childClip, measuring);
                 continue;
             }
-            Layout(child, rect, childClip, vertical != null, measuring);
+            Layout(child, rect, childClip, vertical != null, measuring, rect.Center);
         }
-    }
-
-    /// <summary>
-    /// The transform at the rectangle's centre, relative to the parent's centre (a root's relative to the
-    /// screen's origin); a parent scaled about its centre then carries its children as it is drawn.
-    /// </summary>
-    private static void PlaceTransform(SceneObject obj, Rect rect, Rect parentRect)
-    {
-        var center = rect.Center;
-        // A scroll view's content is placed in a shifted rectangle; its parent is still the viewport.
-        if (obj.Parent is { } parent) center -= (parent.GetComponent<RectLayout>()?.Rect ?? parentRect).Center;
-        obj.Transform.LocalPosition = new Vector3(center, 0);
     }
 
     private static void LayoutScrollContent(ScrollView scroll, SceneObject content, Rect viewport, Rect clip, bool measuring)
@@ -90,11 +82,11 @@ public static class UiLayout
         var layout = content.GetComponent<RectLayout>();
         if (layout == null)
         {
-            Layout(content, viewport, clip, false, measuring);
+            Layout(content, viewport, clip, false, measuring, viewport.Center);
             return;
         }
         // First pass measures the content at the top; the second places it at the scroll position.
-        Layout(content, viewport, clip, false, true);
+        Layout(content, viewport, clip, false, true, viewport.Center);
         scroll.MaxScroll = Math.Max(0, layout.Rect.Height - viewport.Height);
         if (scroll.PendingRow is { } row)
         {
@@ -104,7 +96,7 @@ public static class UiLayout
         }
         scroll.Position = scroll.Position;
         var shifted = new Rect(viewport.X, viewport.Y - scroll.Position, viewport.Width, viewport.Height);
-        Layout(content, shifted, clip, false, measuring);
+        Layout(content, shifted, clip, false, measuring, viewport.Center);
     }
 
     /// <summary>
