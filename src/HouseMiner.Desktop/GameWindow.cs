@@ -72,12 +72,16 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         FitLayout(scene, layout, windowWidth, windowHeight);
+        var frame = layout.WindowFrame(windowWidth, windowHeight);
         var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
         try
         {
             scene.Start();
+            // Laid out once here and then after every step: until the window changes size, the input of a
+            // tick finds every widget where the last step left it.
+            UiLayout.Compute(scene, frame);
             bool focused = Raylib.IsWindowFocused();
             var minimised = false;
             var clock = new TickClock(FramePacer.TickRate);
@@ -101,10 +105,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     FitLayout(scene, layout, windowWidth, windowHeight);
+                    frame = layout.WindowFrame(windowWidth, windowHeight);
+                    UiLayout.Compute(scene, frame);
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
-                var frame = layout.WindowFrame(windowWidth, windowHeight);
-                UiLayout.Compute(scene, frame);
                 input.Process(scale, offset);
 
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();

@@ -48,15 +48,22 @@ public static class Program
         }
         // Pictures of prepared states, each in a folder of its own: the data folder is not touched.
         if (settings.ScreenshotFolder is { } pictures) return new ScreenshotTour(settings, content, pictures).Run();
+        if (CreateFolder("--data-dir / HOUSEMINER_DATA_DIR", settings.DataFolder) is not 0 and var bad) return bad;
+        return new GameWindow(settings, content).Run();
+    }
+
+    /// <summary>Makes the folder a setting names; 0, or the exit code of a bad setting with a message that names it.</summary>
+    internal static int CreateFolder(string setting, string folder)
+    {
         try
         {
-            Directory.CreateDirectory(settings.DataFolder);
+            Directory.CreateDirectory(folder);
+            return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Console.Error.WriteLine($"HouseMiner: --data-dir / HOUSEMINER_DATA_DIR: cannot create the folder {settings.DataFolder}: {e.Message}");
+            Console.Error.WriteLine($"HouseMiner: {setting}: cannot create the folder {folder}: {e.Message}");
             return ExitBadSetting;
         }
-        return new GameWindow(settings, content).Run();
     }
 }

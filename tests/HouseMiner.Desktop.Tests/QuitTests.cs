@@ -27,7 +27,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         try
         {
             using var game = GameProgram.Start(output, data, display);
-            game.WaitForWindow(display);
+            display.GameWindow();
             // The houses pay every 1.5 s of game time; only the quit can have written what they paid. The
             // first frames (shaders, meshes going to the graphics card) are long and count at most a
             // quarter second each, so on a busy machine the game's clock lags the wall clock at first.
@@ -62,10 +62,10 @@ public sealed class QuitTests(ITestOutputHelper output)
         {
             Thread.Sleep(500);
             using var game = GameProgram.Start(output, data, display);
-            var window = game.WaitForWindow(display);
+            var window = display.GameWindow();
             Thread.Sleep(IncomeWait); // an income payment or more, held only in memory so far
 
-            Tool(display, "xdotool", "windowminimize", "--sync", window);
+            display.Run("xdotool", "windowminimize", "--sync", window);
             var save = Path.Combine(data, "services_version.txt");
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
@@ -95,11 +95,11 @@ public sealed class QuitTests(ITestOutputHelper output)
         try
         {
             using var game = GameProgram.Start(output, data, display);
-            var window = game.WaitForWindow(display);
+            var window = display.GameWindow();
             Thread.Sleep(500);
             // Focus moves to the desktop: the save moment that cannot write.
-            var root = Tool(display, "xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n')[0];
-            Tool(display, "xdotool", "windowfocus", root);
+            var root = display.Run("xdotool", "search", "--maxdepth", "0", "--name", "").Split('\n')[0];
+            display.Run("xdotool", "windowfocus", root);
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (!game.Errors.Any(l => l.Contains("could not be written")) && DateTime.UtcNow < deadline) Thread.Sleep(100);
             Thread.Sleep(300);
@@ -143,42 +143,12 @@ public sealed class QuitTests(ITestOutputHelper output)
     /// <summary>Whether the banner's red shows over the house (the card's left margin, reference x 98 to 104, y 190 to 260).</summary>
     private static bool BannerShows(VirtualDisplay display, string window)
     {
-        var shell = Tool(display, "xdotool", "getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        int w = Value("WIDTH"), h = Value("HEIGHT");
-        var scale = Math.Min(w / 540.0, h / 960.0);
-        var ox = (w - 540 * scale) / 2;
-        var oy = (h - 960 * scale) / 2;
-        var area = $"{(int)(6 * scale)}x{(int)(70 * scale)}+{(int)(ox + 98 * scale)}+{(int)(oy + 190 * scale)}";
-        var file = Path.GetTempFileName();
-        try
-        {
-            Tool(display, "import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
-            var rgb = File.ReadAllBytes(file);
-            var red = 0;
-            for (var i = 0; i + 2 < rgb.Length; i += 3)
-                if (rgb[i] > 110 && rgb[i + 1] < 70 && rgb[i + 2] < 70) red++;
-            return red > rgb.Length / 3 * 3 / 4;
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
-
-    private static string Tool(VirtualDisplay display, string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        display.ApplyTo(start);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} did not finish");
-        }
-        return stdout.Result.Trim();
+        var fit = display.Fit(window);
+        var rgb = display.Capture(window, $"{(int)(6 * fit.Scale)}x{(int)(70 * fit.Scale)}+{fit.X(98)}+{fit.Y(190)}");
+        var red = 0;
+        for (var i = 0; i + 2 < rgb.Length; i += 3)
+            if (rgb[i] > 110 && rgb[i + 1] < 70 && rgb[i + 2] < 70) red++;
+        return red > rgb.Length / 3 * 3 / 4;
     }
 
     private static Save ReadSave(string file)
@@ -237,9 +207,6 @@ public sealed class QuitTests(ITestOutputHelper output)
             Process.WaitForExit();
             return true;
         }
-
-        public string WaitForWindow(VirtualDisplay display) =>
-            Tool(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
 
         public void Signal(string name)
         {

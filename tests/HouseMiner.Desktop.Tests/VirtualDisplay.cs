@@ -72,6 +72,56 @@ internal sealed unsafe class VirtualDisplay : IDisposable
         }
     }
 
+    /// <summary>Runs a tool (xdotool, import) on this display: its output, trimmed; it throws when the tool fails or hangs.</summary>
+    public string Run(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        ApplyTo(start);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{tool} did not finish");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
+        return stdout.Result.Trim();
+    }
+
+    /// <summary>The game's window, waited for until it shows.</summary>
+    public string GameWindow() => Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+
+    public (int Width, int Height) Geometry(string window)
+    {
+        var shell = Run("xdotool", "getwindowgeometry", "--shell", window);
+        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Where the game's reference layout lies in the window now.</summary>
+    public LayoutFit Fit(string window)
+    {
+        var (width, height) = Geometry(window);
+        return new LayoutFit(width, height);
+    }
+
+    /// <summary>The RGB bytes of an area (WxH+X+Y, window pixels) of a window.</summary>
+    public byte[] Capture(string window, string area)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            Run("import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
+            return File.ReadAllBytes(file);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     public void Dispose()
     {
         try
@@ -87,35 +137,32 @@ internal sealed unsafe class VirtualDisplay : IDisposable
     }
 }
 
+/// <summary>The game's reference layout (540 × 960) fitted into a window of this size, centred: reference to window pixels.</summary>
+internal readonly record struct LayoutFit(int Width, int Height)
+{
+    public double Scale => Math.Min(Width / 540.0, Height / 960.0);
+    public int X(double x) => (int)((Width - 540 * Scale) / 2 + x * Scale);
+    public int Y(double y) => (int)((Height - 960 * Scale) / 2 + y * Scale);
+}
+
 /// <summary>
 /// Runs only where a private X server and xdotool are available (Linux with xvfb-run, Xvfb and
 /// xdotool installed); skipped elsewhere rather than failing.
 /// </summary>
 public sealed class XvfbFactAttribute : FactAttribute
 {
-    public XvfbFactAttribute(params string[] moreTools)
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "needs Linux with an X server";
-        else if (FindMissing(["xvfb-run", "Xvfb", "xdotool", .. moreTools]) is { } missing)
-            Skip = $"{missing} is not installed";
-    }
+    public XvfbFactAttribute(params string[] moreTools) => Skip = SkipReason(moreTools);
 
-    internal static string? FindMissing(params string[] tools)
-    {
-        string[] path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
-        return tools.FirstOrDefault(tool => !path.Any(dir => File.Exists(Path.Combine(dir, tool))));
-    }
+    /// <summary>Why the test cannot run here, or null.</summary>
+    internal static string? SkipReason(string[] moreTools) =>
+        !OperatingSystem.IsLinux() ? "needs Linux with an X server"
+        : ((string[])["xvfb-run", "Xvfb", "xdotool", .. moreTools]).FirstOrDefault(tool => ProcessRunner.Which(tool) == null) is { } missing
+            ? $"{missing} is not installed"
+            : null;
 }
 
 /// <summary>A theory that runs only where <see cref="XvfbFactAttribute"/> would.</summary>
 public sealed class XvfbTheoryAttribute : TheoryAttribute
 {
-    public XvfbTheoryAttribute(params string[] moreTools)
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "needs Linux with an X server";
-        else if (XvfbFactAttribute.FindMissing(["xvfb-run", "Xvfb", "xdotool", .. moreTools]) is { } missing)
-            Skip = $"{missing} is not installed";
-    }
+    public XvfbTheoryAttribute(params string[] moreTools) => Skip = XvfbFactAttribute.SkipReason(moreTools);
 }

@@ -29,8 +29,7 @@ public sealed partial class WindowTests
         using var display = VirtualDisplay.Start();
         display.ExportToThisProcess();
         var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
-        var answer = "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
-        using var server = LoopbackHttpServer.Answering(200, answer);
+        using var server = LoopbackHttpServer.Answering(200, NowAnswer());
         try
         {
             // The first run is left at step 3: the mining button, then the gem exchange.
@@ -39,8 +38,7 @@ public sealed partial class WindowTests
                 var click = Clicker(display, out var window);
                 click(270, 522);
                 click(492, 204);
-                X11.RequestClose(display.Name, ulong.Parse(window));
-                Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+                CloseWindow(display, window, game);
                 Assert.Equal(0, game.ExitCode);
             }
             Assert.Equal(new[] { "Start: game_start", "Complete: tutorial, false, Current step: 3" }, AnalyticsEvents(data));
@@ -56,14 +54,8 @@ public sealed partial class WindowTests
                 click(270, 359); // 5 gems for 25K coins
                 click(464, 293); // the exchange's close control
                 click(437, 734); // the first row's buy button
-                var deadline = DateTime.UtcNow.AddSeconds(15);
-                while (GreenCentre(display, window) == null)
-                {
-                    Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open after the tutorial");
-                    Thread.Sleep(100);
-                }
-                X11.RequestClose(display.Name, ulong.Parse(window));
-                Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+                WaitForClaim(display, window, "the daily gift did not open after the tutorial");
+                CloseWindow(display, window, game);
             }
             Assert.Equal("Complete: tutorial, true, Current step: 0", AnalyticsEvents(data)[^1]);
             var record = ReadSave(Path.Combine(data, "services_version.txt"));
@@ -79,15 +71,12 @@ public sealed partial class WindowTests
     /// <summary>Clicks at reference-layout points in the game's window, holding the button as a player does.</summary>
     private static Action<double, double> Clicker(VirtualDisplay display, out string window)
     {
-        var id = window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+        var id = window = display.GameWindow();
         Thread.Sleep(500);
-        var (width, height) = Geometry(display, id);
-        var scale = Math.Min(width / 540.0, height / 960.0);
+        var fit = display.Fit(id);
         return (x, y) =>
         {
-            var px = (int)((width - 540 * scale) / 2 + x * scale);
-            var py = (int)((height - 960 * scale) / 2 + y * scale);
-            Run(display, "xdotool", "mousemove", "--window", id, px.ToString(), py.ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            display.Run("xdotool", "mousemove", "--window", id, fit.X(x).ToString(), fit.Y(y).ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(400);
         };
     }

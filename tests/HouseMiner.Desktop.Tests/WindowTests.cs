@@ -24,24 +24,17 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         try
         {
             using var game = StartGame(display, data);
-            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-            var geometry = Geometry(display, window);
-            // Reference layout 540 x 960, fitted into the window.
-            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
-            var ox = (geometry.Width - 540 * scale) / 2;
-            var oy = (geometry.Height - 960 * scale) / 2;
-            int X(double x) => (int)(ox + x * scale);
-            int Y(double y) => (int)(oy + y * scale);
-            var coinsArea = $"{X(150)}x{Y(44)}+{X(64)}+{Y(14)}";
+            var window = display.GameWindow();
+            var fit = display.Fit(window);
+            var coinsArea = $"{fit.X(150)}x{fit.Y(44)}+{fit.X(64)}+{fit.Y(14)}";
 
             Thread.Sleep(500);
-            var before = Capture(display, window, coinsArea);
-            Run(display, "xdotool", "mousemove", "--window", window, X(270).ToString(), Y(522).ToString(), "click", "1");
+            var before = display.Capture(window, coinsArea);
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(522).ToString(), "click", "1");
             var after = WaitForChange(display, window, coinsArea, before);
             Assert.NotEqual(before, after);
 
-            X11.RequestClose(display.Name, ulong.Parse(window));
-            Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            CloseWindow(display, window, game);
             Assert.Equal(0, game.ExitCode);
 
             var record = ReadSave(Path.Combine(data, "services_version.txt"));
@@ -60,27 +53,18 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         using var display = VirtualDisplay.Start();
         display.ExportToThisProcess();
         var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
-        var answer = "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
-        using var server = LoopbackHttpServer.Answering(200, answer);
+        using var server = LoopbackHttpServer.Answering(200, NowAnswer());
         try
         {
             FinishTutorial(data);
             using var game = StartGame(display, data, server.Address);
-            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-            // DAY 1's green claim button, once the calendar has come up over the screen.
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            (int X, int Y)? claim;
-            while ((claim = GreenCentre(display, window)) == null)
-            {
-                Assert.True(DateTime.UtcNow < deadline, "the daily gift did not open");
-                Thread.Sleep(100);
-            }
-            Run(display, "xdotool", "mousemove", "--window", window, claim.Value.X.ToString(), claim.Value.Y.ToString(),
+            var window = display.GameWindow();
+            var claim = WaitForClaim(display, window, "the daily gift did not open");
+            display.Run("xdotool", "mousemove", "--window", window, claim.X.ToString(), claim.Y.ToString(),
                 "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(1500);
 
-            X11.RequestClose(display.Name, ulong.Parse(window));
-            Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+            CloseWindow(display, window, game);
             Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).coins >= 5000);
             var preferences = new EncryptedPreferenceStore(data, Settings.DefaultPrefsKey, new HouseMiner.Engine.Log(null));
             Assert.Equal(1, preferences.GetInt(DailyGift.ActivityKey));
@@ -102,22 +86,19 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         {
             FinishTutorial(data); // the tabs switch only after it
             using var game = StartGame(display, data);
-            var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-            var geometry = Geometry(display, window);
-            var scale = Math.Min(geometry.Width / 540.0, geometry.Height / 960.0);
-            int X(double x) => (int)((geometry.Width - 540 * scale) / 2 + x * scale);
-            int Y(double y) => (int)((geometry.Height - 960 * scale) / 2 + y * scale);
+            var window = display.GameWindow();
+            var fit = display.Fit(window);
 
             Thread.Sleep(500);
-            Run(display, "xdotool", "mousemove", "--window", window, X(458).ToString(), Y(647).ToString(), "click", "1"); // the upgrades tab
-            Run(display, "xdotool", "windowfocus", "--sync", window);
-            Run(display, "xdotool", "key", "Escape");
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(458).ToString(), fit.Y(647).ToString(), "click", "1"); // the upgrades tab
+            display.Run("xdotool", "windowfocus", "--sync", window);
+            display.Run("xdotool", "key", "Escape");
             Assert.False(game.WaitForExit(1500), "Escape on the upgrades tab quit the game at once");
-            Run(display, "xdotool", "key", "a"); // any other key only dismisses the question
-            Run(display, "xdotool", "key", "Escape");
+            display.Run("xdotool", "key", "a"); // any other key only dismisses the question
+            display.Run("xdotool", "key", "Escape");
             Assert.False(game.WaitForExit(1500), "the question was not dismissed by another key");
 
-            Run(display, "xdotool", "key", "Escape");
+            display.Run("xdotool", "key", "Escape");
             Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
             Assert.Equal(0, game.ExitCode);
             Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
@@ -152,27 +133,24 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             using var game = StartGame(display, data);
             try
             {
-                var window = Run(display, "xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-                var (width, height) = Geometry(display, window);
-                var scale = Math.Min(width / 540.0, height / 960.0);
-                int X(double x) => (int)((width - 540 * scale) / 2 + x * scale);
-                int Y(double y) => (int)((height - 960 * scale) / 2 + y * scale);
+                var window = display.GameWindow();
+                var fit = display.Fit(window);
                 var listTop = MainSceneBuilder.ListTop;
-                var listArea = $"{(int)(540 * scale)}x{(int)((960 - listTop) * scale)}+{X(0)}+{Y(listTop)}";
+                var listArea = $"{(int)(540 * fit.Scale)}x{(int)((960 - listTop) * fit.Scale)}+{fit.X(0)}+{fit.Y(listTop)}";
                 Thread.Sleep(1500); // the opening animations settle
-                Run(display, "xdotool", "mousemove", "--window", window, X(270).ToString(), Y(820).ToString());
-                var top = Capture(display, window, listArea);
+                display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(820).ToString());
+                var top = display.Capture(window, listArea);
 
                 // Slowly to the bottom (a notch every 120 ms arrives in a frame of its own), then quickly back:
                 // notches 5 ms apart, so that several land between two frames of the game.
-                Run(display, "xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
+                display.Run("xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
                 var bottom = WaitForChange(display, window, listArea, top);
                 Assert.NotEqual(top, bottom);
                 Thread.Sleep(300);
-                Run(display, "xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
+                display.Run("xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
                 Thread.Sleep(500);
 
-                Assert.True(Capture(display, window, listArea).AsSpan().SequenceEqual(top),
+                Assert.True(display.Capture(window, listArea).AsSpan().SequenceEqual(top),
                     $"{notches} quick notches up did not bring the list back to its top");
             }
             finally
@@ -186,18 +164,41 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>The time service's answer: the computer's present moment.</summary>
+    private static string NowAnswer() =>
+        "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
+
+    /// <summary>Asks the window to close, as its close button does, and waits for the program to end.</summary>
+    private static void CloseWindow(VirtualDisplay display, string window, Process game)
+    {
+        X11.RequestClose(display.Name, ulong.Parse(window));
+        Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
+    }
+
+    /// <summary>Waits (15 s at most) for DAY 1's claim button, once the calendar has come up over the screen; where it is.</summary>
+    private static (int X, int Y) WaitForClaim(VirtualDisplay display, string window, string failure)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        (int X, int Y)? claim;
+        while ((claim = GreenCentre(display, window)) == null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, failure);
+            Thread.Sleep(100);
+        }
+        return claim.Value;
+    }
+
     /// <summary>
     /// Where DAY 1's claim button is in the window, once it shows in its green: looked up in the window's
     /// present geometry each time, since the window may still be fitting itself to the screen.
     /// </summary>
     private static (int X, int Y)? GreenCentre(VirtualDisplay display, string window)
     {
-        var (width, height) = Geometry(display, window);
-        var scale = Math.Min(width / 540.0, height / 960.0);
-        var (x, y) = ((int)((width - 540 * scale) / 2 + 108 * scale), (int)((height - 960 * scale) / 2 + 373 * scale));
+        var fit = display.Fit(window);
+        var (x, y) = (fit.X(108), fit.Y(373));
         // A strip along the top of the button, above its caption.
-        var (w, h, top) = ((int)(70 * scale), (int)(4 * scale), (int)((height - 960 * scale) / 2 + 355 * scale));
-        var rgb = Capture(display, window, $"{w}x{h}+{x - w / 2}+{top}");
+        var (w, h, top) = ((int)(70 * fit.Scale), (int)(4 * fit.Scale), fit.Y(355));
+        var rgb = display.Capture(window, $"{w}x{h}+{x - w / 2}+{top}");
         var green = 0;
         for (var i = 0; i + 2 < rgb.Length; i += 3)
             if (rgb[i] == 0x4c && rgb[i + 1] == 0xbb && rgb[i + 2] == 0x5a) green++;
@@ -235,47 +236,9 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         while (true)
         {
             Thread.Sleep(200);
-            var now = Capture(display, window, area);
+            var now = display.Capture(window, area);
             if (!now.AsSpan().SequenceEqual(before) || DateTime.UtcNow > deadline) return now;
         }
-    }
-
-    private static byte[] Capture(VirtualDisplay display, string window, string area)
-    {
-        var file = Path.GetTempFileName();
-        try
-        {
-            Run(display, "import", "-window", window, "-crop", area, "+repage", "-depth", "8", "rgb:" + file);
-            return File.ReadAllBytes(file);
-        }
-        finally
-        {
-            File.Delete(file);
-        }
-    }
-
-    private static (int Width, int Height) Geometry(VirtualDisplay display, string window)
-    {
-        var shell = Run(display, "xdotool", "getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("WIDTH"), Value("HEIGHT"));
-    }
-
-    private static string Run(VirtualDisplay display, string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        display.ApplyTo(start);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} did not finish");
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result.Trim();
     }
 
     private static Save ReadSave(string file)

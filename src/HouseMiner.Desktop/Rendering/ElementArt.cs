@@ -91,6 +91,23 @@ public static class ElementArt
 
     private static Rgba Light(Rgba c) => Rgba.Lerp(c, Rgba.White, 0.35f);
 
+    /// <summary>
+    /// Courses of blocks in a running bond between <paramref name="left"/> and <paramref name="right"/>: a block
+    /// <paramref name="width"/> wide every <paramref name="pitch"/>, every second course moved left by
+    /// <paramref name="shift"/>. <paramref name="block"/> draws one from its course, its place in the course,
+    /// its edges cut to the bond's and its top.
+    /// </summary>
+    private static void Bond(int courses, float top, float rise, float left, float right, float pitch, float width, float shift,
+        Action<int, int, float, float, float> block)
+    {
+        for (var row = 0; row < courses; row++)
+        {
+            var i = 0;
+            for (var x = left - (row % 2 == 0 ? 0 : shift); x < right; x += pitch, i++)
+                block(row, i, MathF.Max(left, x), MathF.Min(right, x + width), top + row * rise);
+        }
+    }
+
     // ---- Foundations ------------------------------------------------------------------------------
 
     /// <summary>Two courses of rounded field stones in a bond, on a strip of earth.</summary>
@@ -134,21 +151,13 @@ public static class ElementArt
     {
         Block(p, 8, 16, 120, 112, 4, stone.Scale(0.78f));
         Rgba[] shades = { stone.Scale(1.1f), stone, stone.Scale(0.92f) };
-        for (var row = 0; row < 4; row++)
+        Bond(4, 19, 23.5f, 11, 117, 36, 34, 18, (row, i, x0, x1, y0) =>
         {
-            var y0 = 19 + row * 23.5f;
-            var shift = row % 2 == 0 ? 0 : 18f;
-            for (var x = 11 - shift; x < 117; x += 36)
-            {
-                var x0 = MathF.Max(11, x);
-                var x1 = MathF.Min(117, x + 34);
-                if (x1 - x0 < 8) continue;
-                var atEnd = x0 <= 11 || x1 >= 117;
-                var fill = atEnd && corner != stone ? corner : shades[(row + (int)(x / 36 + 4)) % 3];
-                p.RoundRect(x0, y0, x1, y0 + 21, 2, fill);
-                p.RoundRect(x0 + 3, y0 + 2, x1 - 3, y0 + 5, 1.5f, Rgba.White.WithAlpha(0.18f));
-            }
-        }
+            if (x1 - x0 < 8) return;
+            var atEnd = x0 <= 11 || x1 >= 117;
+            p.RoundRect(x0, y0, x1, y0 + 21, 2, atEnd && corner != stone ? corner : shades[(row - row % 2 + i + 4) % 3]);
+            p.RoundRect(x0 + 3, y0 + 2, x1 - 3, y0 + 5, 1.5f, Rgba.White.WithAlpha(0.18f));
+        });
     }
 
     // ---- Floors -----------------------------------------------------------------------------------
@@ -245,19 +254,12 @@ public static class ElementArt
     {
         Block(p, 10, 20, 118, 108, 6, mortar);
         Rgba[] bricks = { brick.Scale(1.06f), brick.Scale(0.95f), brick.Scale(1.12f) };
-        for (var row = 0; row < 5; row++)
+        Bond(5, 24, 17, 14, 114, 35, 32, 17, (row, i, x0, x1, y0) =>
         {
-            var y0 = 24 + row * 17f;
-            var shift = row % 2 == 0 ? 0 : -17f;
-            for (var i = 0; i < 4; i++)
-            {
-                var x0 = MathF.Max(14, 14 + shift + i * 35f);
-                var x1 = MathF.Min(114, 14 + shift + i * 35f + 32);
-                if (x1 - x0 < 6) continue;
-                p.RoundRect(x0, y0, x1, y0 + 13, 3, bricks[(i + row) % 3]);
-                p.RoundRect(x0 + 3, y0 + 2, x1 - 3, y0 + 5, 2, Rgba.White.WithAlpha(0.2f));
-            }
-        }
+            if (x1 - x0 < 6) return;
+            p.RoundRect(x0, y0, x1, y0 + 13, 3, bricks[(i + row) % 3]);
+            p.RoundRect(x0 + 3, y0 + 2, x1 - 3, y0 + 5, 2, Rgba.White.WithAlpha(0.2f));
+        });
     }
 
     // ---- Windows and doors ------------------------------------------------------------------------
@@ -490,17 +492,11 @@ public static class ElementArt
     {
         Smoke(p);
         Block(p, 38, 44, 90, 118, 3, mortar);
-        for (var row = 0; row < 5; row++)
+        // The courses take turns in two shades.
+        Bond(5, 47, 14, 41, 87, 24, 21, 12, (row, _, x0, x1, y0) =>
         {
-            var y0 = 47 + row * 14f;
-            var shift = row % 2 == 0 ? 0 : 12f;
-            for (var x = 41 - shift; x < 87; x += 24)
-            {
-                var x0 = MathF.Max(41, x);
-                var x1 = MathF.Min(87, x + 21);
-                if (x1 - x0 > 4) p.RoundRect(x0, y0, x1, y0 + 11, 2, (row + (int)x) % 2 == 0 ? brick.Scale(1.06f) : brick.Scale(0.95f));
-            }
-        }
+            if (x1 - x0 > 4) p.RoundRect(x0, y0, x1, y0 + 11, 2, row % 2 == 0 ? brick.Scale(0.95f) : brick.Scale(1.06f));
+        });
         Block(p, 32, 36, 96, 46, 3, mortar.Scale(0.9f));
     }
 
@@ -510,17 +506,10 @@ public static class ElementArt
         Smoke(p);
         Block(p, 36, 44, 92, 118, 4, stone.Scale(0.8f));
         Rgba[] shades = { stone.Scale(1.08f), stone.Scale(0.97f), stone.Scale(1.16f) };
-        for (var row = 0; row < 4; row++)
+        Bond(4, 47, 17.5f, 39, 89, 27, 25, 14, (row, i, x0, x1, y0) =>
         {
-            var y0 = 47 + row * 17.5f;
-            var shift = row % 2 == 0 ? 0 : 14f;
-            for (var x = 39 - shift; x < 89; x += 27)
-            {
-                var x0 = MathF.Max(39, x);
-                var x1 = MathF.Min(89, x + 25);
-                if (x1 - x0 > 6) p.RoundRect(x0, y0, x1, y0 + 15, 6, shades[(row + (int)(x + 40) / 27) % 3]);
-            }
-        }
+            if (x1 - x0 > 6) p.RoundRect(x0, y0, x1, y0 + 15, 6, shades[(row + i + 2) % 3]);
+        });
         Block(p, 30, 34, 98, 44, 3, cap.Scale(1.3f));
     }
 

@@ -19,24 +19,24 @@ public sealed unsafe class SpriteLibrary : IDisposable
         this.log = log;
         foreach (var (name, paint) in Art)
         {
-            var painter = new SpritePainter(SpriteArt.Size);
-            paint(painter);
-            var rgba = painter.ToRgba();
-            fixed (byte* data = rgba)
+            var texture = Painted(paint, Raylib.LoadTextureFromImage);
+            Raylib.GenTextureMipmaps(ref texture);
+            Filter(texture);
+            textures[name] = texture;
+        }
+    }
+
+    /// <summary>Paints a picture and hands it to <paramref name="use"/> as a raylib image, which lives only as long as the call.</summary>
+    internal static T Painted<T>(Action<SpritePainter> paint, Func<Raylib_cs.Image, T> use)
+    {
+        var painter = new SpritePainter(SpriteArt.Size);
+        paint(painter);
+        fixed (byte* data = painter.ToRgba())
+        {
+            return use(new Raylib_cs.Image
             {
-                var image = new Raylib_cs.Image
-                {
-                    Data = data,
-                    Width = SpriteArt.Size,
-                    Height = SpriteArt.Size,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var texture = Raylib.LoadTextureFromImage(image);
-                Raylib.GenTextureMipmaps(ref texture);
-                Filter(texture);
-                textures[name] = texture;
-            }
+                Data = data, Width = SpriteArt.Size, Height = SpriteArt.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            });
         }
     }
 

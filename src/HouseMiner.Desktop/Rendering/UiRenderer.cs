@@ -211,7 +211,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
             {
                 cache.MeasuredSize = size;
                 cache.MeasuredBold = label.Bold;
-                cache.Width = Raylib.MeasureTextEx(font, (sbyte*)text, size, Spacing(size)).X;
+                cache.Width = Raylib.MeasureTextEx(font, (sbyte*)text, size, Fonts.Spacing(size)).X;
             }
             var width = cache.Width;
             // Too long for its box: shrink to fit rather than spill over.
@@ -229,20 +229,19 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
             };
             var y = rect.Y + (rect.Height - size) / 2;
             var color = ToColor(label.Color);
+            var spacing = Fonts.Spacing(size);
             if (label.Outline)
             {
                 var o = MathF.Max(1, size / 14);
                 var shadow = new Color(20, 16, 10, (int)(label.Color.A * 220));
-                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x - o, y), size, Spacing(size), shadow);
-                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x + o, y), size, Spacing(size), shadow);
-                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y - o), size, Spacing(size), shadow);
-                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y + o * 1.5f), size, Spacing(size), shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x - o, y), size, spacing, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x + o, y), size, spacing, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y - o), size, spacing, shadow);
+                Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y + o * 1.5f), size, spacing, shadow);
             }
-            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), size, Spacing(size), color);
+            Raylib.DrawTextEx(font, (sbyte*)text, new Vector2(x, y), size, spacing, color);
         }
     }
-
-    private static float Spacing(float size) => size * 0.02f;
 
     /// <summary>Round dots, or the system's picture with its side the particle's size, around the centre of the system's rectangle.</summary>
     private void DrawParticles(ParticleSystem system, EngineRect rect, Affine t)
@@ -293,6 +292,17 @@ public sealed unsafe class Fonts : IDisposable
 
     public Font Regular { get; }
     public Font Bold { get; }
+
+    /// <summary>The room between letters at a font size, the same in every text of the game.</summary>
+    public static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>A text as raylib's text functions read it: UTF-8 with a terminating zero.</summary>
+    public static byte[] Utf8(string text)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        return bytes;
+    }
 
     private static Font Load(string file)
     {

@@ -18,19 +18,7 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
     private const int ResizeFrames = 120;
 
     /// <summary>Makes the folder for the pictures; 0, or the exit code of a bad setting with a message that names it.</summary>
-    public static int Prepare(string folder)
-    {
-        try
-        {
-            Directory.CreateDirectory(folder);
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            Console.Error.WriteLine($"HouseMiner: --screenshot / HOUSEMINER_SCREENSHOT: cannot create the folder {folder}: {e.Message}");
-            return Program.ExitBadSetting;
-        }
-    }
+    public static int Prepare(string folder) => Program.CreateFolder("--screenshot / HOUSEMINER_SCREENSHOT", folder);
 
     public int Run()
     {

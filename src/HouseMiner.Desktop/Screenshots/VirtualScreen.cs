@@ -24,9 +24,7 @@ internal static class VirtualScreen
             problem = "the virtual screen started for it could not be opened either";
             return null;
         }
-        var path = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries);
-        var tool = path.Select(dir => Path.Combine(dir, "xvfb-run")).FirstOrDefault(File.Exists);
-        if (tool == null)
+        if (ProcessRunner.Which("xvfb-run") is not { } tool)
         {
             problem = "xvfb-run is not installed (Debian: apt-get install xvfb xauth)";
             return null;

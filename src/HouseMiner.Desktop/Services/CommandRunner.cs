@@ -6,6 +6,9 @@ namespace HouseMiner.Desktop;
 public readonly record struct CommandResult(int ExitCode, string Output)
 {
     public bool Succeeded => ExitCode == 0;
+
+    /// <summary>What the program said, or its exit code when it said nothing: for a message.</summary>
+    public string Said => Output.Length > 0 ? Output : $"exit code {ExitCode}";
 }
 
 /// <summary>Runs a program with its arguments, without a shell, so no argument is ever read as shell syntax.</summary>

@@ -34,26 +34,14 @@ public sealed class DesktopGiftServices : IDisposable
 }
 
 /// <summary>The reminder's large icon ("icon_0"): the game's coin, written once as icon_0.png in the data folder.</summary>
-public static unsafe class ReminderIcon
+public static class ReminderIcon
 {
     public const string FileName = "icon_0.png";
 
     public static string? Ensure(string dataFolder, Log log)
     {
         var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path)) return path;
-        var painter = new SpritePainter(SpriteArt.Size);
-        SpriteArt.All["coin"](painter);
-        var rgba = painter.ToRgba();
-        fixed (byte* data = rgba)
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = data, Width = SpriteArt.Size, Height = SpriteArt.Size, Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            if (Raylib.ExportImage(image, path)) return path;
-        }
+        if (File.Exists(path) || SpriteLibrary.Painted(SpriteArt.All["coin"], image => Raylib.ExportImage(image, path))) return path;
         log.Warning($"The reminder icon {FileName} could not be written; reminders show without it.");
         return null;
     }

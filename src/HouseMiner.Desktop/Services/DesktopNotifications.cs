@@ -215,13 +215,7 @@ public sealed class DesktopNotifications : ILocalNotifications, IDisposable
     {
         try
         {
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, state, NotificationsJson.Default.NotificationsFile);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DataFiles.Replace(path, JsonSerializer.SerializeToUtf8Bytes(state, NotificationsJson.Default.NotificationsFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -140,13 +140,7 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
         try
         {
             if (unreadableOnLoad) KeepAside();
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            DataFiles.Replace(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -171,16 +165,3 @@ public sealed record PreferenceContents(Dictionary<string, int>? ints, Dictionar
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(PreferenceContents))]
 internal sealed partial class PreferenceJson : System.Text.Json.Serialization.JsonSerializerContext;
-
-/// <summary>Names for files of the data folder.</summary>
-public static class DataFiles
-{
-    /// <summary>A free name for keeping an unreadable file aside: stem.unreadable-time.extension, numbered if taken.</summary>
-    public static string AsideName(string folder, string stem, string extension)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        var aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}{extension}");
-        for (var n = 2; File.Exists(aside); n++) aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}-{n}{extension}");
-        return aside;
-    }
-}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 
 namespace HouseMiner.Desktop;
@@ -10,14 +9,14 @@ namespace HouseMiner.Desktop;
 // the network, before the first video.
 public sealed unsafe partial class LocalAdNetwork
 {
-    private readonly byte[] captionText = Utf8("REWARDED VIDEO");
-    private readonly byte[] adTagText = Utf8("AD");
-    private readonly byte[] closeText = Utf8("\u2715");
-    private readonly byte[] hintText = Utf8("Watch to the end to earn your reward");
+    private readonly byte[] captionText = Fonts.Utf8("REWARDED VIDEO");
+    private readonly byte[] adTagText = Fonts.Utf8("AD");
+    private readonly byte[] closeText = Fonts.Utf8("\u2715");
+    private readonly byte[] hintText = Fonts.Utf8("Watch to the end to earn your reward");
 
     // "Reward in 1" to "Reward in 5", indexed by the seconds left.
     private readonly byte[][] countdownTexts = Enumerable.Range(0, (int)MathF.Ceiling(VideoSeconds) + 1)
-        .Select(n => Utf8("Reward in " + n.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        .Select(n => Fonts.Utf8("Reward in " + n.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
     private bool closePressed;
     private bool closeHovered;
 
@@ -242,19 +241,12 @@ public sealed unsafe partial class LocalAdNetwork
         fixed (byte* p = utf8)
         {
             var text = (sbyte*)p;
-            var spacing = size * 0.02f;
+            var spacing = Fonts.Spacing(size);
             var measured = Raylib.MeasureTextEx(font, text, size, spacing);
             var at = new Vector2(MathF.Round(center.X - measured.X / 2), MathF.Round(center.Y - size / 2));
             if (shadowed)
                 Raylib.DrawTextEx(font, text, at + new Vector2(0, MathF.Max(1, size / 16)), size, spacing, new Color(10, 6, 20, (int)color.A * 3 / 4));
             Raylib.DrawTextEx(font, text, at, size, spacing, color);
         }
-    }
-
-    private static byte[] Utf8(string text)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        return bytes;
     }
 }

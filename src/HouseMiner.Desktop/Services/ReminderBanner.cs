@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 
 namespace HouseMiner.Desktop;
@@ -26,7 +25,7 @@ public sealed unsafe class ReminderBanner
     {
         Title = title;
         text = body;
-        titleBytes = Utf8(title);
+        titleBytes = Fonts.Utf8(title);
         wrapped = false;
         left = ShowSeconds;
     }
@@ -91,7 +90,7 @@ public sealed unsafe class ReminderBanner
         }
         if (line.Length > 0) result.Add(line);
         if (result.Count > 2) result = [result[0], string.Join(' ', result.Skip(1))];
-        lines = result.Select(Utf8).ToArray();
+        lines = result.Select(Fonts.Utf8).ToArray();
         wrapped = true;
     }
 
@@ -99,18 +98,11 @@ public sealed unsafe class ReminderBanner
 
     private static float Measure(Font font, string s)
     {
-        fixed (byte* p = Utf8(s)) return Raylib.MeasureTextEx(font, (sbyte*)p, TextSize, TextSize * 0.02f).X;
+        fixed (byte* p = Fonts.Utf8(s)) return Raylib.MeasureTextEx(font, (sbyte*)p, TextSize, Fonts.Spacing(TextSize)).X;
     }
 
     private static void DrawText(Font font, byte[] utf8, float size, Vector2 at, Color color)
     {
-        fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, size * 0.02f, color);
-    }
-
-    private static byte[] Utf8(string s)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
-        Encoding.UTF8.GetBytes(s, bytes);
-        return bytes;
+        fixed (byte* p = utf8) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Fonts.Spacing(size), color);
     }
 }

@@ -50,7 +50,7 @@ public sealed class SystemdReminders(ICommandRunner runner, string unit, string 
         var probe = runner.Run(tools[1].Path!, ["--user", "show", "--property=Version"]);
         if (!probe.Succeeded)
         {
-            why = "there is no systemd user session (" + (probe.Output.Length > 0 ? probe.Output : $"exit code {probe.ExitCode}") + ")";
+            why = $"there is no systemd user session ({probe.Said})";
             return null;
         }
         why = "";
@@ -60,7 +60,7 @@ public sealed class SystemdReminders(ICommandRunner runner, string unit, string 
     public bool Schedule(Reminder reminder, string? iconFile, out string problem)
     {
         var result = runner.Run(systemdRun, ScheduleArguments(reminder, iconFile));
-        problem = result.Succeeded ? "" : $"systemd-run failed ({(result.Output.Length > 0 ? result.Output : $"exit code {result.ExitCode}")})";
+        problem = result.Succeeded ? "" : $"systemd-run failed ({result.Said})";
         return result.Succeeded;
     }
 
