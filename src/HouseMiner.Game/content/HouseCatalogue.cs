@@ -11,6 +11,7 @@ namespace HouseMiner.Game;
 public static class HouseCatalogue
 {
     public const string ResourceName = "content/houses.json";
+    private const string What = "house catalogue";
 
     public const int MinElements = 6, MaxElements = 10;
     public const int MinPiecesPerElement = 10, MaxPiecesPerElement = 150;
@@ -27,36 +28,19 @@ public static class HouseCatalogue
     };
 
     /// <summary>The catalogue built into the game.</summary>
-    public static IReadOnlyList<HouseDefinition> LoadBuiltIn()
-    {
-        using var stream = typeof(HouseCatalogue).Assembly.GetManifestResourceStream(ResourceName)
-                           ?? throw new CatalogueException($"the built-in house catalogue {ResourceName} is missing");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+    public static IReadOnlyList<HouseDefinition> LoadBuiltIn() => Parse(CatalogueFields.BuiltInText(ResourceName, What));
 
     public static IReadOnlyList<HouseDefinition> Parse(string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new CatalogueException($"house catalogue: not valid JSON ({e.Message})");
-        }
-        using (document)
-        {
-            var root = new CatalogueFields(document.RootElement, "house catalogue");
-            var materials = ReadMaterials(root.Object("materials"));
-            var houses = root.Array("houses", 1, 50)
-                .Select((house, i) => ReadHouse(house, i, materials))
-                .ToList();
-            root.RejectUnknown();
-            CheckNoPayForSkippingAhead(houses);
-            return houses;
-        }
+        using var document = CatalogueFields.Document(json, What);
+        var root = new CatalogueFields(document.RootElement, What);
+        var materials = ReadMaterials(root.Object("materials"));
+        var houses = root.Array("houses", 1, 50)
+            .Select((house, i) => ReadHouse(house, i, materials))
+            .ToList();
+        root.RejectUnknown();
+        CheckNoPayForSkippingAhead(houses);
+        return houses;
     }
 
     private static Dictionary<string, Material> ReadMaterials(CatalogueFields fields)

@@ -95,4 +95,17 @@ public readonly record struct PieceLayout(
     Vector3 Center,
     Vector3 Size,
     Quaternion Rotation,
-    int Material = 0);
+    int Material = 0)
+{
+    /// <summary>The piece's bounds along the house's axes.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
+        var m = Matrix4x4.CreateFromQuaternion(Rotation);
+        var h = Size / 2;
+        var extent = new Vector3(
+            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        return (Center - extent, Center + extent);
+    }
+}

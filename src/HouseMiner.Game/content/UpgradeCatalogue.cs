@@ -33,35 +33,19 @@ public sealed record UpgradeDefinition(
 public static class UpgradeCatalogue
 {
     public const string ResourceName = "content/upgrades.json";
+    private const string What = "upgrade catalogue";
 
-    public static IReadOnlyList<UpgradeDefinition> LoadBuiltIn()
-    {
-        using var stream = typeof(UpgradeCatalogue).Assembly.GetManifestResourceStream(ResourceName)
-            ?? throw new CatalogueException($"the built-in upgrade catalogue {ResourceName} is missing");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+    public static IReadOnlyList<UpgradeDefinition> LoadBuiltIn() => Parse(CatalogueFields.BuiltInText(ResourceName, What));
 
     public static IReadOnlyList<UpgradeDefinition> Parse(string json)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new CatalogueException($"upgrade catalogue: not valid JSON ({e.Message})");
-        }
-        using (document)
-        {
-            var root = new CatalogueFields(document.RootElement, "upgrade catalogue");
-            var entries = root.Array("upgrades", 1, 100);
-            root.RejectUnknown();
-            var result = new List<UpgradeDefinition>();
-            for (var i = 0; i < entries.Count; i++) result.Add(ReadUpgrade(entries[i], i, result));
-            return result;
-        }
+        using var document = CatalogueFields.Document(json, What);
+        var root = new CatalogueFields(document.RootElement, What);
+        var entries = root.Array("upgrades", 1, 100);
+        root.RejectUnknown();
+        var result = new List<UpgradeDefinition>();
+        for (var i = 0; i < entries.Count; i++) result.Add(ReadUpgrade(entries[i], i, result));
+        return result;
     }
 
     private static UpgradeDefinition ReadUpgrade(JsonElement element, int index, List<UpgradeDefinition> before)

@@ -128,7 +128,7 @@ public sealed record SaveFailure(string Folder, string Reason)
         IOException { HResult: 28 } => "the disk is full",
         IOException { HResult: 122 } => "the disk quota is used up",
         IOException { HResult: 30 } => "the disk is read-only",
-        IOException { HResult: 21 } => $"{fileName} is a folder, not a file",
+        IOException { HResult: SaveStore.IsADirectory } => $"{fileName} is a folder, not a file",
         IOException { HResult: 17 or 20 } => "the folder's path is taken by a file",
         IOException { HResult: 5 } => "the disk reported an input/output error",
         _ => e.Message,

@@ -23,7 +23,7 @@ public sealed class SaveStore
     /// <summary>A save of this game is a few kilobytes; anything this large is not one and is not read into memory.</summary>
     public const long MaxFileBytes = 16L << 20;
 
-    private const int IsADirectory = 21; // EISDIR, as Linux reports it
+    internal const int IsADirectory = 21; // EISDIR, as Linux reports it
 
     private readonly Log log;
     private readonly List<string> unreadable = new();
@@ -35,10 +35,7 @@ public sealed class SaveStore
         this.log = log;
         Folder = folder;
         SavePath = folder + path;
-        var directory = Path.GetDirectoryName(SavePath) ?? folder;
-        var stem = Path.GetFileNameWithoutExtension(SavePath);
-        var extension = Path.GetExtension(SavePath);
-        Backups = [Path.Combine(directory, stem + ".bak1" + extension), Path.Combine(directory, stem + ".bak2" + extension)];
+        Backups = [Beside(SavePath, ".bak1"), Beside(SavePath, ".bak2")];
         TempPath = SavePath + ".tmp";
     }
 
@@ -138,13 +135,13 @@ public sealed class SaveStore
 
     private static string AsideName(string file)
     {
-        var directory = Path.GetDirectoryName(file) ?? "";
-        var stem = Path.GetFileNameWithoutExtension(file);
-        var extension = Path.GetExtension(file);
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        var aside = Path.Combine(directory, $"{stem}.unreadable-{stamp}{extension}");
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = Path.Combine(directory, $"{stem}.unreadable-{stamp}-{n}{extension}");
+        var aside = Beside(file, ".unreadable-" + stamp);
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = Beside(file, $".unreadable-{stamp}-{n}");
         return aside;
     }
+
+    /// <summary>A file in the same folder as <paramref name="file"/>, with <paramref name="tag"/> between its name and its extension.</summary>
+    private static string Beside(string file, string tag) =>
+        Path.Combine(Path.GetDirectoryName(file) ?? "", Path.GetFileNameWithoutExtension(file) + tag + Path.GetExtension(file));
 }

@@ -28,12 +28,11 @@ public static class ConstructionList
         Box(bottom, Rgba.Clear, 0, blocks: true);
         menu.building = bottom;
 
-        // Seen when a finished house hides its construction list.
+        // Seen when a finished house hides its construction list; its texts come with it.
         var done = Node(scene, bottom, "HouseDone", 20, ListTop - ViewBottom + 40, Width - 40, 160);
         var panel = done.AddComponent<HouseDonePanel>();
-        panel.headline = Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "House complete!", 30, TextAlign.Center, Palette.Gold);
-        panel.detail = Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "It turns on its own. Pick another house to build.", 19,
-            TextAlign.Center, Palette.SoftWhite, bold: false);
+        panel.headline = Text(Node(scene, done, "Line1", 0, 0, Width - 40, 50), "", 30, TextAlign.Center, Palette.Gold);
+        panel.detail = Text(Node(scene, done, "Line2", 0, 54, Width - 40, 40), "", 19, TextAlign.Center, Palette.SoftWhite, bold: false);
         panel.hint = Text(Node(scene, done, "Line3", 0, 94, Width - 40, 36), "", 17, TextAlign.Center, Palette.Grey, bold: false);
         menu.houseDone = panel;
 

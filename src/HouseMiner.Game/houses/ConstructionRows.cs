@@ -41,12 +41,10 @@ public static class ConstructionRows
 
     public static Template BuildCompleted() => new("BuildItemCompleted", scene =>
     {
-        var (row, icon, title) = Row(scene, "BuildItemDone", DoneBack);
+        var (row, icon, title) = DoneRow(scene, "BuildItemDone", "Built", "✓ COMPLETE");
         var item = row.AddComponent<BuildedItem>();
         item.icon = icon;
         item.title = title;
-        TextNode(scene, row, "Done", 92, 48, 236, 36, "Built", 18, TextAlign.Left, IncomeText, bold: false);
-        DoneMark(scene, row, "✓ COMPLETE");
         return row;
     });
 }

@@ -41,7 +41,7 @@ public sealed class HouseFraming
             firstPiece[j] = k;
             foreach (var piece in definition.Elements[j].Pieces)
             {
-                var (lo, hi) = Bounds(piece);
+                var (lo, hi) = piece.Bounds();
                 min = Vector3.Min(min, lo);
                 max = Vector3.Max(max, hi);
                 standing[k++] = (min, max);
@@ -134,18 +134,6 @@ public sealed class HouseFraming
             }
             return true;
         }
-    }
-
-    /// <summary>The bounds of a piece along the house's axes.</summary>
-    private static (Vector3 Min, Vector3 Max) Bounds(PieceLayout piece)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(piece.Rotation);
-        var h = piece.Size / 2;
-        var extent = new Vector3(
-            MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-            MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-            MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-        return (piece.Center - extent, piece.Center + extent);
     }
 }
 

@@ -40,11 +40,16 @@ public static class ListRows
     }
 
     /// <summary>
-    /// The mark of a finished row where the buy button was: plain text on the row, with nothing around it
-    /// that could pass for a button, since there is nothing left to press.
+    /// A finished row: its line under the title, and its mark where the buy button was, plain text with
+    /// nothing around it that could pass for a button, since there is nothing left to press.
     /// </summary>
-    public static void DoneMark(Scene scene, SceneObject row, string text) =>
-        TextNode(scene, row, "DoneMark", 344, 26, 160, 48, text, 20, TextAlign.Right, IncomeText);
+    public static (SceneObject Row, Image Icon, Label Title) DoneRow(Scene scene, string name, string line, string mark)
+    {
+        var done = Row(scene, name, DoneBack);
+        TextNode(scene, done.Row, "Done", 92, 48, 236, 36, line, 18, TextAlign.Left, IncomeText, bold: false);
+        TextNode(scene, done.Row, "DoneMark", 344, 26, 160, 48, mark, 20, TextAlign.Right, IncomeText);
+        return done;
+    }
 
     public static ParticleSystem Sparkles(Scene scene, SceneObject button)
     {

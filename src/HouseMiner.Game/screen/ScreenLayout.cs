@@ -129,10 +129,6 @@ public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Ve
     public static Placement Box(Vector2 anchor, float x, float y, float width, float height) =>
         new(anchor, anchor, new Vector2(x, y), new Vector2(x + width, y + height));
 
-    /// <summary>Stretched over the parent with the given insets.</summary>
-    public static Placement Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0) =>
-        new(Vector2.Zero, Vector2.One, new Vector2(left, top), new Vector2(-right, -bottom));
-
     public void ApplyTo(RectLayout layout)
     {
         layout.AnchorMin = AnchorMin;

@@ -42,12 +42,10 @@ public static class UpgradeRows
 
     public static Template UpgradeCompleted() => new("UpgradeCompleted", scene =>
     {
-        var (row, icon, title) = Row(scene, "UpgradeItemDone", DoneBack);
+        var (row, icon, title) = DoneRow(scene, "UpgradeItemDone", "Fully upgraded", "✓ MAX");
         var item = row.AddComponent<UpgradeItem>();
         item.icon = icon;
         item.title = title;
-        TextNode(scene, row, "Done", 92, 48, 236, 36, "Fully upgraded", 18, TextAlign.Left, IncomeText, bold: false);
-        DoneMark(scene, row, "✓ MAX");
         return row;
     });
 }

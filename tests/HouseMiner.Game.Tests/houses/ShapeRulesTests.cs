@@ -191,13 +191,8 @@ public class ShapeRulesTests
     {
         public static Box Of(PieceLayout p)
         {
-            var m = Matrix4x4.CreateFromQuaternion(p.Rotation);
-            var h = p.Size / 2;
-            var extent = new Vector3(
-                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
-                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
-                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
-            return new(p.Center - extent, p.Center + extent);
+            var (min, max) = p.Bounds();
+            return new(min, max);
         }
 
         /// <summary>
