@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HouseMiner.Desktop;
 
 namespace HouseMiner.Bench;
 
@@ -45,7 +46,7 @@ public static class AllBench
         command.Add("view3d");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            if (!OnPath("xvfb-run")) return "left out: no display, and no xvfb-run to make one (Debian package xvfb)";
+            if (ProcessRunner.Which("xvfb-run") == null) return "left out: no display, and no xvfb-run to make one (Debian package xvfb)";
             command.InsertRange(0, ["xvfb-run", "-a", "-s", "-screen 0 1280x1024x24"]);
         }
 
@@ -66,7 +67,4 @@ public static class AllBench
         child.WaitForExit();
         return child.ExitCode == 0 ? null : $"the 3D benchmark ended with exit code {child.ExitCode}";
     }
-
-    private static bool OnPath(string program) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, program)));
 }

@@ -53,7 +53,7 @@ public static partial class WindowBench
         }
 
         var title = HouseCatalogue.LoadBuiltIn()[house].Title;
-        return FinishedHouseSave.InTemporaryFolder(house, data => Measure(program, display, data, title, size, seconds, repeats));
+        return FinishedHouseSave.InTemporaryFolder(house, data => Measure(program, new XDisplay(display), data, title, size, seconds, repeats));
     }
 
     /// <summary>
@@ -84,7 +84,7 @@ public static partial class WindowBench
         }
     }
 
-    private static int Measure(string program, string display, string data, string house, (int Width, int Height)? size, double seconds, int repeats)
+    private static int Measure(string program, XDisplay screen, string data, string house, (int Width, int Height)? size, double seconds, int repeats)
     {
         var log = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -102,53 +102,53 @@ public static partial class WindowBench
         var spans = new List<Span>();
         try
         {
-            var window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
+            var window = screen.GameWindow();
             var id = ulong.Parse(window);
             if (size is var (w, h))
             {
-                Xdotool("windowmove", window, "0", "0");
-                Xdotool("windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
+                screen.Run("xdotool", "windowmove", window, "0", "0");
+                screen.Run("xdotool", "windowsize", window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture));
                 Thread.Sleep(500);
             }
-            var (width, height) = Geometry(window);
+            var (width, height) = screen.Geometry(window);
             var (tab, videoButton) = Places(data, width, height);
             string X(double x) => ((int)x).ToString(CultureInfo.InvariantCulture);
             // A corner of the window, so the pointer hovers over nothing.
-            Xdotool("mousemove", "--window", window, "1", "1");
+            screen.Run("xdotool", "mousemove", "--window", window, "1", "1");
 
-            X11.Focus(display, id);
+            X11.Focus(screen.Name, id);
             Thread.Sleep(3000); // start-up, the first frames, the house settles into its turn
             for (var i = 0; i < repeats; i++) spans.Add(new Span("focused, idle", Cores(game.Id, seconds)));
 
-            using (var other = X11.OpenOtherWindow(display))
+            using (var other = X11.OpenOtherWindow(screen.Name))
             {
                 Thread.Sleep(1000);
                 for (var i = 0; i < repeats; i++) spans.Add(new Span("unfocused", Cores(game.Id, seconds)));
             }
 
             // Minimising needs a window manager; without one the request changes nothing and is skipped.
-            X11.Focus(display, id);
+            X11.Focus(screen.Name, id);
             Thread.Sleep(500);
-            if (HasWindowManager())
+            if (HasWindowManager(screen))
             {
-                Xdotool("windowminimize", window);
+                screen.Run("xdotool", "windowminimize", window);
                 Thread.Sleep(1000);
                 for (var i = 0; i < repeats; i++) spans.Add(new Span("minimised", Cores(game.Id, seconds)));
-                Xdotool("windowactivate", window);
+                screen.Run("xdotool", "windowactivate", window);
                 Thread.Sleep(500);
-                X11.Focus(display, id);
+                X11.Focus(screen.Name, id);
             }
             Thread.Sleep(1000);
 
             // A video: the upgrades tab, then the first upgrade's video button, held as a finger would.
-            Click(window, X(tab.X), X(tab.Y));
+            Click(screen, window, X(tab.X), X(tab.Y));
             Thread.Sleep(500);
-            Click(window, X(videoButton.X), X(videoButton.Y));
+            Click(screen, window, X(videoButton.X), X(videoButton.Y));
             Thread.Sleep(300);
             spans.Add(new Span("a video plays", Cores(game.Id, Math.Min(seconds, 4))));
             Thread.Sleep(2000);
 
-            X11.RequestClose(display, id);
+            X11.RequestClose(screen.Name, id);
             if (!game.WaitForExit(20_000)) throw new TimeoutException("the game did not close");
             game.WaitForExit();
         }
@@ -187,7 +187,17 @@ public static partial class WindowBench
     private static string Group(Match? m, string name) => m?.Groups[name] is { Success: true } g ? g.Value : "-";
 
     /// <summary>Only a window manager keeps the active window (_NET_ACTIVE_WINDOW), which xdotool reads.</summary>
-    private static bool HasWindowManager() => Xdotool("getactivewindow").Length > 0;
+    private static bool HasWindowManager(XDisplay screen)
+    {
+        try
+        {
+            return screen.Run("xdotool", "getactivewindow").Length > 0;
+        }
+        catch (InvalidOperationException)
+        {
+            return false; // xdotool fails when nothing keeps an active window
+        }
+    }
 
     [GeneratedRegex(@"frames while (?<state>focused|unfocused|minimised|a video plays) for (?<seconds>[\d.]+) s: (?<ticks>[\d.]+) ticks/s, (?<frames>[\d.]+) frames drawn/s \(the slowest in (?<slowest>[\d.]+) ms\), [\d.]+ cores; managed bytes per tick: (?:none measured|(?<window>[\d.]+) in the window's own work, (?<game>[\d.]+) in the game's)")]
     private static partial Regex Report();
@@ -210,27 +220,10 @@ public static partial class WindowBench
         return long.Parse(fields[11]) + long.Parse(fields[12]);
     }
 
-    private static void Click(string window, string x, string y)
+    private static void Click(XDisplay screen, string window, string x, string y)
     {
-        Xdotool("mousemove", "--window", window, x, y, "mousedown", "1");
+        screen.Run("xdotool", "mousemove", "--window", window, x, y, "mousedown", "1");
         Thread.Sleep(80);
-        Xdotool("mouseup", "1");
-    }
-
-    private static (int Width, int Height) Geometry(string window)
-    {
-        var shell = Xdotool("getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("WIDTH"), Value("HEIGHT"));
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
+        screen.Run("xdotool", "mouseup", "1");
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using HouseMiner.Testing;
 
 namespace HouseMiner.Desktop.Tests;
 
@@ -8,21 +9,8 @@ namespace HouseMiner.Desktop.Tests;
 /// xvfb-run runs a shell that prints the display and its auth file and then waits on stdin; closing
 /// stdin lets xvfb-run shut the server down and remove its files.
 /// </summary>
-internal sealed unsafe class VirtualDisplay : IDisposable
+internal sealed unsafe class VirtualDisplay(Process process, string name, string authority) : XDisplay(name, authority), IDisposable
 {
-    private readonly Process process;
-
-    private VirtualDisplay(Process process, string name, string authority)
-    {
-        this.process = process;
-        Name = name;
-        Authority = authority;
-    }
-
-    public string Name { get; }
-
-    public string Authority { get; }
-
     public static VirtualDisplay Start()
     {
         var start = new ProcessStartInfo("xvfb-run")
@@ -45,12 +33,6 @@ internal sealed unsafe class VirtualDisplay : IDisposable
         return new VirtualDisplay(process, name, authority);
     }
 
-    public void ApplyTo(ProcessStartInfo start)
-    {
-        start.Environment["DISPLAY"] = Name;
-        start.Environment["XAUTHORITY"] = Authority;
-    }
-
     /// <summary>
     /// GLFW reads DISPLAY from the C environment when raylib opens the window; .NET's own
     /// environment copy does not reach it, so the variables are set through libc as well.
@@ -60,7 +42,7 @@ internal sealed unsafe class VirtualDisplay : IDisposable
         var setenv = (delegate* unmanaged<byte*, byte*, int, int>)NativeLibrary.GetExport(
             NativeLibrary.GetMainProgramHandle(), "setenv");
         Set("DISPLAY", Name);
-        Set("XAUTHORITY", Authority);
+        Set("XAUTHORITY", Authority!);
 
         void Set(string variable, string value)
         {
@@ -70,34 +52,6 @@ internal sealed unsafe class VirtualDisplay : IDisposable
             fixed (byte* pv = v, ps = s)
                 Assert.Equal(0, setenv(pv, ps, 1));
         }
-    }
-
-    /// <summary>Runs a tool (xdotool, import) on this display: its output, trimmed; it throws when the tool fails or hangs.</summary>
-    public string Run(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        ApplyTo(start);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{tool} did not finish");
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{tool} {string.Join(' ', args)} failed: {stderr.Result}");
-        return stdout.Result.Trim();
-    }
-
-    /// <summary>The game's window, waited for until it shows.</summary>
-    public string GameWindow() => Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "^HouseMiner$").Split('\n')[0];
-
-    public (int Width, int Height) Geometry(string window)
-    {
-        var shell = Run("xdotool", "getwindowgeometry", "--shell", window);
-        int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("WIDTH"), Value("HEIGHT"));
     }
 
     /// <summary>Where the game's reference layout lies in the window now.</summary>
