@@ -26,7 +26,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
         try
         {
-            using var game = GameProgram.Start(output, data, display);
+            using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
             display.GameWindow();
             // The houses pay every 1.5 s of game time; only the quit can have written what they paid. The
             // first frames (shaders, meshes going to the graphics card) are long and count at most a
@@ -61,7 +61,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         try
         {
             Thread.Sleep(500);
-            using var game = GameProgram.Start(output, data, display);
+            using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
             var window = display.GameWindow();
             Thread.Sleep(IncomeWait); // an income payment or more, held only in memory so far
 
@@ -94,7 +94,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         Directory.CreateDirectory(Path.Combine(data, "services_version.txt"));
         try
         {
-            using var game = GameProgram.Start(output, data, display);
+            using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
             var window = display.GameWindow();
             Thread.Sleep(500);
             // Focus moves to the desktop: the save moment that cannot write.
@@ -128,7 +128,7 @@ public sealed class QuitTests(ITestOutputHelper output)
         var data = Path.Combine(parent, "never-made");
         try
         {
-            using var game = GameProgram.Start(output, data, display: null, value);
+            using var game = GameProgram.Start(output, start => start.Environment["DISPLAY"] = value, GameProgram.Over(data, Save));
             Assert.True(game.WaitForExit(20_000), "the program did not end");
             Assert.Equal(Program.ExitNoDisplay, game.Process.ExitCode);
             Assert.Contains(game.Errors, l => l.Contains(message));
@@ -155,70 +155,5 @@ public sealed class QuitTests(ITestOutputHelper output)
     {
         var password = SaveCipher.Encrypt(Encoding.UTF8.GetBytes(Save.ConnectUrl), Save.Key, Save.Key, Save.Salt, 128);
         return GameManager.ReadFile(File.ReadAllBytes(file), password, Save.Key, Save.Salt, 128);
-    }
-
-    /// <summary>The game as a separate process, its standard error collected line by line.</summary>
-    private sealed class GameProgram : IDisposable
-    {
-        private readonly List<string> errors = new();
-
-        private GameProgram(Process process) => Process = process;
-
-        public Process Process { get; }
-
-        public IReadOnlyList<string> Errors
-        {
-            get { lock (errors) return errors.ToArray(); }
-        }
-
-        /// <summary>Starts the game over <paramref name="data"/> on the virtual display, or with DISPLAY set to <paramref name="displayVariable"/>.</summary>
-        public static GameProgram Start(ITestOutputHelper output, string data, VirtualDisplay? display, string? displayVariable = null)
-        {
-            var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var arg in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
-                         "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
-                     })
-                start.ArgumentList.Add(arg);
-            if (display != null) display.ApplyTo(start);
-            else start.Environment["DISPLAY"] = displayVariable;
-            start.Environment.Remove("WAYLAND_DISPLAY");
-            var game = new GameProgram(Process.Start(start)!);
-            game.Process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
-            game.Process.ErrorDataReceived += (_, e) =>
-            {
-                if (e.Data == null || e.Data.StartsWith("ALSA")) return;
-                lock (game.errors) game.errors.Add(e.Data);
-                output.WriteLine(e.Data);
-            };
-            game.Process.BeginOutputReadLine();
-            game.Process.BeginErrorReadLine();
-            return game;
-        }
-
-        /// <summary>
-        /// Waits for the program to end, then for the last lines of its output: a wait with a time limit
-        /// alone returns before the redirected streams have been read to their end.
-        /// </summary>
-        public bool WaitForExit(int milliseconds)
-        {
-            if (!Process.WaitForExit(milliseconds)) return false;
-            Process.WaitForExit();
-            return true;
-        }
-
-        public void Signal(string name)
-        {
-            using var kill = Process.Start("kill", ["-" + name, Process.Id.ToString()]);
-            kill.WaitForExit();
-            Assert.Equal(0, kill.ExitCode);
-        }
-
-        public void Dispose()
-        {
-            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
-            Process.Dispose();
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HouseMiner.Engine;
 using HouseMiner.Game;
 using HouseMiner.Testing;
@@ -63,21 +62,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
 
     private int Run(VirtualDisplay display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        display.ApplyTo(start);
-        using var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA")) output.WriteLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(180_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("--screenshot did not finish");
-        }
-        return process.ExitCode;
+        using var game = GameProgram.Start(output, display.ApplyTo, args);
+        if (!game.WaitForExit(180_000)) throw new TimeoutException("--screenshot did not finish");
+        return game.Process.ExitCode;
     }
 
     /// <summary>A picture of the game, not an empty or single-coloured frame.</summary>

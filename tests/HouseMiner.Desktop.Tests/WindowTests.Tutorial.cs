@@ -39,7 +39,7 @@ public sealed partial class WindowTests
                 click(270, 522);
                 click(492, 204);
                 CloseWindow(display, window, game);
-                Assert.Equal(0, game.ExitCode);
+                Assert.Equal(0, game.Process.ExitCode);
             }
             Assert.Equal(new[] { "Start: game_start", "Complete: tutorial, false, Current step: 3" }, AnalyticsEvents(data));
             Assert.True(ReadSave(Path.Combine(data, "services_version.txt")).tutorial);

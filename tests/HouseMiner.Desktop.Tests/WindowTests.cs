@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using HouseMiner.Game;
 using HouseMiner.Testing;
@@ -35,7 +34,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.NotEqual(before, after);
 
             CloseWindow(display, window, game);
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(0, game.Process.ExitCode);
 
             var record = ReadSave(Path.Combine(data, "services_version.txt"));
             Assert.True(record.coins >= 105, $"the save holds {record.coins} coins");
@@ -100,7 +99,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
 
             display.Run("xdotool", "key", "Escape");
             Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
-            Assert.Equal(0, game.ExitCode);
+            Assert.Equal(0, game.Process.ExitCode);
             Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
         }
         finally
@@ -131,32 +130,25 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.True(notches >= 3, $"the list scrolls only {notches} notches; too short to show lost ones");
 
             using var game = StartGame(display, data);
-            try
-            {
-                var window = display.GameWindow();
-                var fit = display.Fit(window);
-                var listTop = MainSceneBuilder.ListTop;
-                var listArea = $"{(int)(540 * fit.Scale)}x{(int)((960 - listTop) * fit.Scale)}+{fit.X(0)}+{fit.Y(listTop)}";
-                Thread.Sleep(1500); // the opening animations settle
-                display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(820).ToString());
-                var top = display.Capture(window, listArea);
+            var window = display.GameWindow();
+            var fit = display.Fit(window);
+            var listTop = MainSceneBuilder.ListTop;
+            var listArea = $"{(int)(540 * fit.Scale)}x{(int)((960 - listTop) * fit.Scale)}+{fit.X(0)}+{fit.Y(listTop)}";
+            Thread.Sleep(1500); // the opening animations settle
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(820).ToString());
+            var top = display.Capture(window, listArea);
 
-                // Slowly to the bottom (a notch every 120 ms arrives in a frame of its own), then quickly back:
-                // notches 5 ms apart, so that several land between two frames of the game.
-                display.Run("xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
-                var bottom = WaitForChange(display, window, listArea, top);
-                Assert.NotEqual(top, bottom);
-                Thread.Sleep(300);
-                display.Run("xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
-                Thread.Sleep(500);
+            // Slowly to the bottom (a notch every 120 ms arrives in a frame of its own), then quickly back:
+            // notches 5 ms apart, so that several land between two frames of the game.
+            display.Run("xdotool", "click", "--repeat", (notches + 4).ToString(), "--delay", "120", "5");
+            var bottom = WaitForChange(display, window, listArea, top);
+            Assert.NotEqual(top, bottom);
+            Thread.Sleep(300);
+            display.Run("xdotool", "click", "--repeat", notches.ToString(), "--delay", "5", "4");
+            Thread.Sleep(500);
 
-                Assert.True(display.Capture(window, listArea).AsSpan().SequenceEqual(top),
-                    $"{notches} quick notches up did not bring the list back to its top");
-            }
-            finally
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-            }
+            Assert.True(display.Capture(window, listArea).AsSpan().SequenceEqual(top),
+                $"{notches} quick notches up did not bring the list back to its top");
         }
         finally
         {
@@ -169,7 +161,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         "{\"datetime\":\"" + DateTimeOffset.Now.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture) + "\"}";
 
     /// <summary>Asks the window to close, as its close button does, and waits for the program to end.</summary>
-    private static void CloseWindow(VirtualDisplay display, string window, Process game)
+    private static void CloseWindow(VirtualDisplay display, string window, GameProgram game)
     {
         X11.RequestClose(display.Name, ulong.Parse(window));
         Assert.True(game.WaitForExit(20_000), "the program did not end after its window was closed");
@@ -205,30 +197,12 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         return green * 3 > rgb.Length * 2 / 3 ? (x, y) : null;
     }
 
-    private Process StartGame(VirtualDisplay display, string data, Uri? timeService = null)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var arg in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"), "--data-dir", data, "--save-key", Save.Key,
-                     "--save-salt", Save.Salt, "--connect-url", Save.ConnectUrl,
-                     // Without a time service of the test's own, it refuses: no calendar covers the screen.
-                     "--time-service", (timeService ?? LoopbackHttpServer.Refusing()).AbsoluteUri,
-                 })
-            start.ArgumentList.Add(arg);
-        display.ApplyTo(start);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null && !e.Data.StartsWith("ALSA")) output.WriteLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    private GameProgram StartGame(VirtualDisplay display, string data, Uri? timeService = null) =>
+        GameProgram.Start(output, display.ApplyTo, [
+            .. GameProgram.Over(data, Save),
+            // Without a time service of the test's own, it refuses: no calendar covers the screen.
+            "--time-service", (timeService ?? LoopbackHttpServer.Refusing()).AbsoluteUri,
+        ]);
 
     private static byte[] WaitForChange(VirtualDisplay display, string window, string area, byte[] before)
     {
