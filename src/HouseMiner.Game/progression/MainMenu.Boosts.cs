@@ -47,10 +47,6 @@ public sealed partial class MainMenu
     private TaskHandle? pickaxeMining;
     private TaskHandle? pickaxeCloseWait;
 
-    // The splash of an automatic hit, rebuilt only when the tap amount changes.
-    private int autoHitAmount = -1;
-    private string autoHitText = "";
-
     /// <summary>Opens (true) or closes (false) the speed boost's offer.</summary>
     public void Boost(bool state)
     {
@@ -200,7 +196,7 @@ public sealed partial class MainMenu
             craftBtnAnimation.SetTrigger("auto");
             audioSourcePix.PlayOneShot(pixare);
             Game.CraftCoins();
-            splashCountTxt.Text = AutoHitText();
+            splashCountTxt.Text = SplashText(Game.TapAmount);
             splashAnimation.SetTrigger("addscore");
             if (hit % HitsPerStep == HitsPerStep - 1) pickaxeParticles.Play();
             _text.Text = Countdown.Text(Countdown.SecondsShown(end - Scene.Clock.Time));
@@ -209,17 +205,6 @@ public sealed partial class MainMenu
         _panel.SetActive(false);
         _button.Interactable = true;
         _image.Sprite = defaultPickaxe;
-    }
-
-    private string AutoHitText()
-    {
-        var amount = Game.TapAmount;
-        if (amount != autoHitAmount)
-        {
-            autoHitAmount = amount;
-            autoHitText = "+" + Game.PickaxeCount;
-        }
-        return autoHitText;
     }
 
     /// <summary>Runs <paramref name="action"/> once, <paramref name="seconds"/> of game time from now.</summary>
