@@ -80,16 +80,9 @@ public sealed partial class MainMenu
         var row = buildItemCompleted.Clone(Scene);
         var view = row.GetComponent<BuildedItem>()!;
         view.Init(x, y, item.icon, item.title);
-        PlaceRow(row, house.houseContainer);
+        ListRows.Place(row, house.houseContainer);
         row.SetSiblingIndex(place);
         item.temp = view;
-    }
-
-    private static void PlaceRow(SceneObject row, SceneObject container)
-    {
-        row.SetParent(container);
-        row.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        row.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     /// <summary>Stores every house into the save record, then fully refreshes the shown house.</summary>
@@ -219,7 +212,7 @@ public sealed partial class MainMenu
                     row = buildItemCompleted.Clone(Scene);
                     row.GetComponent<BuildedItem>()!.Init(i, j, item.icon, item.title);
                 }
-                PlaceRow(row, house.houseContainer);
+                ListRows.Place(row, house.houseContainer);
                 item.temp = row.GetComponent<BuildedItem>();
             }
         }

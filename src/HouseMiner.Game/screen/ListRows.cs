@@ -62,4 +62,12 @@ public static class ListRows
         };
         return p;
     }
+
+    /// <summary>Puts a row cloned at run time into its list, with no offset or scale of its own: the list's layout places it.</summary>
+    public static void Place(SceneObject row, SceneObject list)
+    {
+        row.SetParent(list);
+        row.Transform.LocalPosition = Vector3.Zero;
+        row.Transform.LocalScale = Vector3.One;
+    }
 }

@@ -41,7 +41,7 @@ public sealed class Upgrades : Component
                 row.GetComponent<UpgradeItem>()!.Init(i, item.icon, item.title, item.subtitle,
                     GameManager.ReturnNumber(item.price), coins >= item.price, this);
             }
-            PlaceRow(row);
+            ListRows.Place(row, upgradesContainer);
             item.temp = row.GetComponent<UpgradeItem>();
         }
     }
@@ -103,7 +103,7 @@ public sealed class Upgrades : Component
             var row = upgradeCompleted.Clone(Scene);
             var view = row.GetComponent<UpgradeItem>()!;
             view.Init(id, item.icon, item.title);
-            PlaceRow(row);
+            ListRows.Place(row, upgradesContainer);
             row.SetSiblingIndex(place);
             item.temp = view;
         }
@@ -174,13 +174,6 @@ public sealed class Upgrades : Component
             return (int)MathF.Round(c, MidpointRounding.ToEven);
         }
         return 0;
-    }
-
-    private void PlaceRow(SceneObject row)
-    {
-        row.SetParent(upgradesContainer);
-        row.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        row.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 }
 
