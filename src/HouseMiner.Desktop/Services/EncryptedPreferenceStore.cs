@@ -22,7 +22,6 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     /// <summary>The first bytes of the file: what it is and its version. They are authenticated with the contents.</summary>
     private static readonly byte[] Magic = "HMPREFS1"u8.ToArray();
 
-    private readonly string folder;
     private readonly string path;
     private readonly byte[] key;
     private readonly Log log;
@@ -33,7 +32,6 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     /// <param name="secret">The key setting; the cipher key is derived from its text.</param>
     public EncryptedPreferenceStore(string dataFolder, string secret, Log log)
     {
-        folder = dataFolder;
         path = Path.Combine(dataFolder, FileName);
         key = DeriveKey(secret);
         this.log = log;
@@ -152,7 +150,7 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     {
         if (File.Exists(path))
         {
-            var aside = DataFiles.AsideName(folder, "preferences", ".dat");
+            var aside = DataFiles.AsideName(path);
             File.Move(path, aside);
             log.Warning($"The unreadable preference file was kept as {Path.GetFileName(aside)}.");
         }
