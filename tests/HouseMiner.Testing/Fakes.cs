@@ -102,30 +102,12 @@ public sealed class FakeAdMediation : IAdMediation
 }
 
 /// <summary>Preferences kept in memory; every write is written down in order, for example "activity=1".</summary>
-public sealed class MemoryPreferences : IPreferenceStore
+public sealed class MemoryPreferences : PreferenceTable
 {
-    private readonly Dictionary<string, int> ints = new();
-    private readonly Dictionary<string, string> strings = new();
-
     public List<string> Writes { get; } = new();
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
-    public string GetString(string key) => strings.GetValueOrDefault(key, "");
-    public int GetInt(string key) => ints.GetValueOrDefault(key);
-
-    public void SetInt(string key, int value)
-    {
-        strings.Remove(key);
-        ints[key] = value;
-        Writes.Add($"{key}={value}");
-    }
-
-    public void SetString(string key, string value)
-    {
-        ints.Remove(key);
-        strings[key] = value;
-        Writes.Add($"{key}={value}");
-    }
+    protected override void Written(string key) =>
+        Writes.Add(Ints.TryGetValue(key, out var number) ? $"{key}={number}" : $"{key}={Texts[key]}");
 }
 
 /// <summary>The device's clock and zone, set by the test; it does not move on its own.</summary>

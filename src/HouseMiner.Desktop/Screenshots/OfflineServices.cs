@@ -8,21 +8,12 @@ namespace HouseMiner.Desktop;
 /// is read or written. The device's clock stands at a fixed moment; the time service answers with it, or
 /// (without one) not at all, so no daily gift comes up.
 /// </summary>
-internal sealed class OfflineServices(DateTime? today) : ILocalClock, ITimeService, IPreferenceStore, ILocalNotifications
+internal sealed class OfflineServices(DateTime? today) : PreferenceTable, ILocalClock, ITimeService, ILocalNotifications
 {
-    private readonly Dictionary<string, string> texts = new();
-    private readonly Dictionary<string, int> numbers = new();
-
     public DateTime Now => today ?? new DateTime(2025, 6, 1, 10, 0, 0);
     public TimeZoneInfo Zone => TimeZoneInfo.Utc;
 
     public ITimeRequest Get(string path) => new Answer(today);
-
-    public bool HasKey(string key) => texts.ContainsKey(key) || numbers.ContainsKey(key);
-    public string GetString(string key) => texts.GetValueOrDefault(key, "");
-    public int GetInt(string key) => numbers.GetValueOrDefault(key);
-    public void SetInt(string key, int value) => numbers[key] = value;
-    public void SetString(string key, string value) => texts[key] = value;
 
     public void RegisterChannel(NotificationChannel channel) { }
     public int Schedule(Reminder reminder, string channelId) => 1;

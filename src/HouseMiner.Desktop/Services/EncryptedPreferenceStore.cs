@@ -13,7 +13,7 @@ namespace HouseMiner.Desktop;
 /// written under another key, or not ours) counts as an empty store and is kept aside under a new name
 /// before the first write would replace it.
 /// </summary>
-public sealed class EncryptedPreferenceStore : IPreferenceStore
+public sealed class EncryptedPreferenceStore : PreferenceTable
 {
     public const string FileName = "preferences.dat";
     private const int MaxFileBytes = 1 << 20;
@@ -22,18 +22,14 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     /// <summary>The first bytes of the file: what it is and its version. They are authenticated with the contents.</summary>
     private static readonly byte[] Magic = "HMPREFS1"u8.ToArray();
 
-    private readonly string folder;
     private readonly string path;
     private readonly byte[] key;
     private readonly Log log;
-    private readonly Dictionary<string, int> ints = new();
-    private readonly Dictionary<string, string> strings = new();
     private bool unreadableOnLoad;
 
     /// <param name="secret">The key setting; the cipher key is derived from its text.</param>
     public EncryptedPreferenceStore(string dataFolder, string secret, Log log)
     {
-        folder = dataFolder;
         path = Path.Combine(dataFolder, FileName);
         key = DeriveKey(secret);
         this.log = log;
@@ -43,23 +39,7 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     public static byte[] DeriveKey(string secret) =>
         HKDF.DeriveKey(HashAlgorithmName.SHA256, Encoding.UTF8.GetBytes(secret), 32, Encoding.UTF8.GetBytes("HouseMiner preferences"));
 
-    public bool HasKey(string key) => ints.ContainsKey(key) || strings.ContainsKey(key);
-    public string GetString(string key) => strings.GetValueOrDefault(key, "");
-    public int GetInt(string key) => ints.GetValueOrDefault(key);
-
-    public void SetInt(string key, int value)
-    {
-        strings.Remove(key);
-        ints[key] = value;
-        Write();
-    }
-
-    public void SetString(string key, string value)
-    {
-        ints.Remove(key);
-        strings[key] = value ?? "";
-        Write();
-    }
+    protected override void Written(string key) => Write();
 
     private void Load()
     {
@@ -84,13 +64,13 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
             var json = Decrypt(data);
             var contents = JsonSerializer.Deserialize(json, PreferenceJson.Default.PreferenceContents)
                            ?? throw new JsonException("the contents are null");
-            foreach (var (k, v) in contents.ints ?? new()) ints[k] = v;
-            foreach (var (k, v) in contents.strings ?? new()) strings[k] = v ?? "";
+            foreach (var (k, v) in contents.ints ?? new()) Ints[k] = v;
+            foreach (var (k, v) in contents.strings ?? new()) Texts[k] = v ?? "";
         }
         catch (Exception e) when (e is CryptographicException or JsonException or FormatException)
         {
-            ints.Clear();
-            strings.Clear();
+            Ints.Clear();
+            Texts.Clear();
             Unreadable(e.Message);
         }
     }
@@ -135,7 +115,7 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
 
     private void Write()
     {
-        var contents = new PreferenceContents(new Dictionary<string, int>(ints), new Dictionary<string, string>(strings));
+        var contents = new PreferenceContents(new Dictionary<string, int>(Ints), new Dictionary<string, string>(Texts));
         var bytes = Encrypt(JsonSerializer.SerializeToUtf8Bytes(contents, PreferenceJson.Default.PreferenceContents));
         try
         {
@@ -152,7 +132,7 @@ public sealed class EncryptedPreferenceStore : IPreferenceStore
     {
         if (File.Exists(path))
         {
-            var aside = DataFiles.AsideName(folder, "preferences", ".dat");
+            var aside = DataFiles.AsideName(path);
             File.Move(path, aside);
             log.Warning($"The unreadable preference file was kept as {Path.GetFileName(aside)}.");
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using HouseMiner.Engine;
 
 namespace HouseMiner.Game;
@@ -35,8 +34,8 @@ public sealed class SaveStore
         this.log = log;
         Folder = folder;
         SavePath = folder + path;
-        Backups = [Beside(SavePath, ".bak1"), Beside(SavePath, ".bak2")];
-        TempPath = SavePath + ".tmp";
+        Backups = [DataFiles.Beside(SavePath, ".bak1"), DataFiles.Beside(SavePath, ".bak2")];
+        TempPath = DataFiles.TempName(SavePath);
     }
 
     public string Folder { get; }
@@ -83,11 +82,7 @@ public sealed class SaveStore
             Directory.CreateDirectory(Folder);
             if (Directory.Exists(SavePath))
                 throw new IOException($"{Path.GetFileName(SavePath)} is a folder, not a file", IsADirectory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
+            DataFiles.WriteFlushed(TempPath, bytes);
             KeepAsideUnreadable();
             // The save moves down only when there is one: after a cut-off write, or once an unreadable save
             // has been kept aside, the backups already hold the newest good games and stay as they are.
@@ -125,23 +120,11 @@ public sealed class SaveStore
             var file = unreadable[i];
             if (File.Exists(file))
             {
-                var aside = AsideName(file);
+                var aside = DataFiles.AsideName(file);
                 File.Move(file, aside);
                 log.Warning($"The unreadable file {Path.GetFileName(file)} was kept as {Path.GetFileName(aside)}.");
             }
             unreadable.RemoveAt(i);
         }
     }
-
-    private static string AsideName(string file)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
-        var aside = Beside(file, ".unreadable-" + stamp);
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = Beside(file, $".unreadable-{stamp}-{n}");
-        return aside;
-    }
-
-    /// <summary>A file in the same folder as <paramref name="file"/>, with <paramref name="tag"/> between its name and its extension.</summary>
-    private static string Beside(string file, string tag) =>
-        Path.Combine(Path.GetDirectoryName(file) ?? "", Path.GetFileNameWithoutExtension(file) + tag + Path.GetExtension(file));
 }
