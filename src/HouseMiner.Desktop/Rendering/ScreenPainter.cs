@@ -52,9 +52,23 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         }
         // The interface is laid out in the whole window; under a panel that hides the whole screen nothing before it shows.
         var window = main.Layout.WindowFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ui.Draw(scene, scale, offset, window, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(reference) ? cover : null);
+        ui.Draw(scene, scale, offset, window, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(reference) ? cover : null,
+            StillsUnderPanel(main.Menu));
         banner?.Draw(fonts, reference.Width, scale, offset);
         Present();
+    }
+
+    /// <summary>
+    /// The parts of the screen an open panel hides, laid out where they stand, to be drawn as a still
+    /// picture under the panel's dimmed backdrop instead of leaving the ground bare; none without a panel.
+    /// </summary>
+    private IReadOnlyList<SceneObject>? StillsUnderPanel(MainMenu menu)
+    {
+        if (!menu.ScreenShownUnderPanel) return null;
+        var parts = menu.ScreenParts;
+        for (var i = 0; i < parts.Count; i++)
+            if (!parts[i].ActiveSelf) UiLayout.ComputeHidden(parts[i]);
+        return parts;
     }
 
     private void Present()

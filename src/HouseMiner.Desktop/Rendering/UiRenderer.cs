@@ -38,13 +38,17 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     private EngineRect? activeClip;
     private EngineRect fullClip;
     private SceneObject? drawFrom;
+    private IReadOnlyList<SceneObject> stills = [];
 
     /// <summary>
     /// Draws the tree; with <paramref name="from"/>, an object whose opaque picture hides everything drawn
-    /// before it, drawing starts there.
+    /// before it, drawing starts there. <paramref name="stillsWhileHidden"/> are drawn where they stand even
+    /// while hidden (laid out by <see cref="UiLayout.ComputeHidden"/>): the still picture under a panel.
     /// </summary>
-    public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen, SceneObject? from = null)
+    public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen, SceneObject? from = null,
+        IReadOnlyList<SceneObject>? stillsWhileHidden = null)
     {
+        stills = stillsWhileHidden ?? [];
         root = new Affine(scale, offset);
         fullClip = referenceScreen;
         activeClip = null;
@@ -56,7 +60,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 
     private void DrawNode(SceneObject obj, Affine t)
     {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        if ((!obj.ActiveSelf && !IsStill(obj)) || obj.IsDestroyed) return;
         var layout = obj.GetComponent<RectLayout>();
         if (obj == drawFrom) drawFrom = null;
         if (layout != null)
@@ -81,6 +85,13 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++) DrawNode(children[i], t);
+    }
+
+    private bool IsStill(SceneObject obj)
+    {
+        for (var i = 0; i < stills.Count; i++)
+            if (stills[i] == obj) return true;
+        return false;
     }
 
     private void SetClip(EngineRect clip)

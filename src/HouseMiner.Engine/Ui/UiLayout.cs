@@ -18,6 +18,16 @@ public static class UiLayout
             if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false, false, Vector2.Zero);
     }
 
+    /// <summary>
+    /// Lays out a hidden object and what it holds in its parent's rectangle, as if it were shown, so that
+    /// it can be drawn as a still picture (under a dimmed panel) where it would stand.
+    /// </summary>
+    public static void ComputeHidden(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Parent?.GetComponent<RectLayout>() is not { } parent) return;
+        Layout(obj, parent.Rect, parent.Clip, false, false, parent.Rect.Center);
+    }
+
     /// <param name="measuring">The first pass over a scroll view's content, which only measures it: the
     /// transforms wait for the second pass, so that they move only when the content really does.</param>
     /// <param name="origin">Where the parent's transform is: the centre of its rectangle (a scroll view's

@@ -22,7 +22,8 @@ public static class DailyGiftPanel
     public static void Build(Scene scene, SceneObject canvas, DailyGift gift, MainMenu menu, IReadOnlyList<GiftDayDefinition> days)
     {
         var panel = Stretch(scene, canvas, "GiftPanel");
-        Box(panel, Palette.Dark.WithAlpha(0.9f), blocks: true);
+        // The same dimmed veil as the popup panels, so the screen stays in sight behind the calendar.
+        Box(Stretch(scene, panel, "Backdrop"), PopupKit.Backdrop, blocks: true);
         panel.SetActive(false);
 
         var (landscapeWidth, landscapeHeight) = LandscapeCard(days.Count);

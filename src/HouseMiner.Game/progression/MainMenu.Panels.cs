@@ -22,6 +22,18 @@ public sealed partial class MainMenu
         building.SetActive(shown);
     }
 
+    private SceneObject[]? screenParts;
+
+    /// <summary>The parts of the main screen that a popup panel or the daily gift's calendar hides, in drawing order.</summary>
+    public IReadOnlyList<SceneObject> ScreenParts => screenParts ??= [header, particlesPanel, buttons, building];
+
+    /// <summary>
+    /// Whether the screen's hidden parts are shown as a still picture under the open panel's dimmed
+    /// backdrop: while a popup panel or the calendar is open. They stay hidden to every tap; only their
+    /// picture stays, so the panel never lies over an empty screen.
+    /// </summary>
+    public bool ScreenShownUnderPanel => OpenPanelClose() != null || dailyGift.giftPanel.ActiveSelf;
+
     private static void Hide(params ReadOnlySpan<SceneObject> panels)
     {
         foreach (var panel in panels) panel.SetActive(false);
