@@ -39,6 +39,9 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     /// <summary>Whether this rectangle holds all of <paramref name="o"/>.</summary>
     public bool Covers(Rect o) => X <= o.X && Y <= o.Y && Right >= o.Right && Bottom >= o.Bottom;
 
+    /// <summary>Whether the two rectangles share some area (touching edges do not count).</summary>
+    public bool Overlaps(Rect o) => X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
+
     public Rect Intersect(Rect o)
     {
         var x = Math.Max(X, o.X);

@@ -30,6 +30,7 @@ public static class DailyGiftPanel
         var card = Node(scene, panel, "Card", CardX, CardY, CardWidth, CardHeight(days.Count))
             .InLandscape(Placement.Box(Center, -landscapeWidth / 2, -landscapeHeight / 2, landscapeWidth, landscapeHeight));
         Box(card, Palette.Panel.WithAlpha(1), 28);
+        PanelWallet.Build(scene, card, y: 14);
         Text(Across(scene, card, "Title", 20, 56), "DAILY GIFT", 46, TextAlign.Center, Palette.Gold, outline: true);
         Text(Across(scene, card, "Subtitle", 78, 36), "Come back every day for a bigger gift!", 21,
             TextAlign.Center, Palette.SoftWhite, bold: false);

@@ -11,6 +11,7 @@ public static class BoostPanel
         var (panel, card, close) = TimedPanel(scene, canvas, "BoostPanel", "SPEED BOOST", Palette.Orange, () => menu.Boost(false),
             "boost_speed", "Income per second ×2", "for 60 seconds");
         (menu.boostPanel, menu.boostClose) = (panel, close);
+        PanelWallet.Build(scene, card);
         (menu.boostVideo, menu.boostGemBuy) = VideoOrGems(scene, card, "Boost", menu.BuyBoost);
     }
 

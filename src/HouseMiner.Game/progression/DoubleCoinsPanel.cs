@@ -11,6 +11,7 @@ public static class DoubleCoinsPanel
         var (panel, card, close) = TimedPanel(scene, canvas, "DoubleCoinsPanel", "DOUBLE COINS", Rgba.FromHex("#e0a81c"),
             () => menu.Coins2x(false), "boost_x2", "Coins per tap ×2", "for 60 seconds");
         (menu.timerPanel, menu.x2Close) = (panel, close);
+        PanelWallet.Build(scene, card);
         (menu.x2Video, menu.timeGemBuy) = BoostPanel.VideoOrGems(scene, card, "DoubleCoins", menu.BuyCoins2x);
     }
 }

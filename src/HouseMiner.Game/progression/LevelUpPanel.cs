@@ -12,6 +12,7 @@ public static class LevelUpPanel
         var (panel, card, close) = Panel(scene, canvas, "LevelUpPanel", "LEVEL UP!", 500, Palette.Orange, () => menu.LevelUp(false));
         menu.levelupPanel = panel;
         menu.levelUpClose = close;
+        PanelWallet.Build(scene, card);
 
         Icon(scene, card, "star", 44, 100);
         menu.levelUpLevelTxt = Line(scene, card, "LevelReached", 150, "", 24);

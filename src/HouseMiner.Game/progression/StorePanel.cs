@@ -12,6 +12,7 @@ public static class StorePanel
         var (panel, card, close) = Panel(scene, canvas, "StorePanel", "FREE GEMS", 400, Palette.Violet, () => menu.Store(false));
         menu.storePanel = panel;
         menu.storeClose = close;
+        PanelWallet.Build(scene, card);
 
         var offer = Stretch(scene, card, "Offer");
         Icon(scene, offer, "gem", 46, 96);

@@ -13,6 +13,7 @@ public static class WelcomeBackPanel
             () => menu.WelcomeBack(false));
         menu.welcomebackPanel = panel;
         menu.welcomebackClose = close;
+        PanelWallet.Build(scene, card);
         Icon(scene, card, "present", 44);
         Line(scene, card, "What", 154, "A gift for you:", 22, Muted);
         Picture(Node(scene, card, "Coin", 120, 194, 48, 48), "coin");
