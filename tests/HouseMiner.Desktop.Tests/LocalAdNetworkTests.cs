@@ -45,17 +45,25 @@ public sealed class LocalAdNetworkTests
     }
 
     [Fact]
-    public void A_video_closed_early_earns_nothing()
+    public void A_video_closed_early_earns_nothing_and_says_it_closed_early_once()
     {
         var ads = Started();
+        var closedEarly = 0;
+        ads.RewardedVideoAdClosedEarly += () => closedEarly++;
         ads.ShowRewardedVideo();
         Play(ads, 4.9f);
 
+        ads.Close();
         ads.Close();
         Play(ads, 5f);
 
         Assert.False(ads.IsShowing);
         Assert.Empty(rewards);
+        Assert.Equal(1, closedEarly);
+
+        ads.ShowRewardedVideo();
+        Play(ads, 5.1f);
+        Assert.Equal(1, closedEarly);
     }
 
     [Fact]

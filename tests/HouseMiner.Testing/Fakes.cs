@@ -99,6 +99,11 @@ public sealed class FakeAdMediation : IAdMediation
 
     /// <summary>The service reports that the player earned the reward of a video, as after watching it to the end.</summary>
     public void DeliverReward(string placement = "DefaultRewardedVideo") => rewarded?.Invoke(placement);
+
+    public event Action? RewardedVideoAdClosedEarly;
+
+    /// <summary>The player closes the video before its end: no reward.</summary>
+    public void CloseEarly() => RewardedVideoAdClosedEarly?.Invoke();
 }
 
 /// <summary>Preferences kept in memory; every write is written down in order, for example "activity=1".</summary>

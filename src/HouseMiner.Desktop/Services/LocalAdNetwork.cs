@@ -22,6 +22,7 @@ public sealed partial class LocalAdNetwork(bool hasVideos, Log log) : IAdMediati
     private bool paused;
 
     public event Action<string>? RewardedVideoAdRewarded;
+    public event Action? RewardedVideoAdClosedEarly;
 
     public bool IsInitialised { get; private set; }
 
@@ -95,5 +96,6 @@ public sealed partial class LocalAdNetwork(bool hasVideos, Log log) : IAdMediati
         if (!IsShowing) return;
         IsShowing = false;
         log.Info("ads: rewarded video closed before its end; no reward");
+        RewardedVideoAdClosedEarly?.Invoke();
     }
 }

@@ -25,6 +25,14 @@ public sealed class MediationManager : Component
     /// <summary>The ad mediation service, handed over by the scene builder.</summary>
     public IAdMediation ads = null!;
 
+    /// <summary>
+    /// Raised with the button that asked for the video when the player closed it before its end; a
+    /// pending reward callback stays as it was.
+    /// </summary>
+    public event Action<Button?>? VideoClosedEarly;
+
+    private Button? askedBy;
+
     protected override void OnCreate()
     {
         if (instance == null)
@@ -47,13 +55,17 @@ public sealed class MediationManager : Component
         appKey = appKeyAndroid;
         ads.Init(appKey);
         ads.RewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
+        ads.RewardedVideoAdClosedEarly += ClosedEarly;
     }
+
+    private void ClosedEarly() => VideoClosedEarly?.Invoke(askedBy);
 
     /// <summary>
     /// Shows a rewarded video if one is available; <paramref name="callback"/> runs when its reward
     /// arrives. Without a video the request is dropped and an earlier pending callback stays.
+    /// <paramref name="from"/> is the button that asked, where the screen confirms what came of it.
     /// </summary>
-    public void ShowRewarded(Action callback)
+    public void ShowRewarded(Action callback, Button? from = null)
     {
         if (!ads.IsRewardedVideoAvailable())
         {
@@ -61,6 +73,7 @@ public sealed class MediationManager : Component
             return;
         }
         actionCallback = callback;
+        askedBy = from;
         ads.ShowRewardedVideo();
     }
 
@@ -81,6 +94,7 @@ public sealed class MediationManager : Component
     {
         if (instance != this) return;
         ads.RewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
+        ads.RewardedVideoAdClosedEarly -= ClosedEarly;
         instance = null;
     }
 }

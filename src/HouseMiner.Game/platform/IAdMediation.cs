@@ -21,6 +21,9 @@ public interface IAdMediation
     /// </summary>
     event Action<string>? RewardedVideoAdRewarded;
 
+    /// <summary>Raised when the player closes a rewarded video before its end, which earns nothing.</summary>
+    event Action? RewardedVideoAdClosedEarly;
+
     /// <summary>Tells the service that the app is paused (true) or resumed (false).</summary>
     void OnApplicationPause(bool paused);
 

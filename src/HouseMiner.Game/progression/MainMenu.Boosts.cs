@@ -97,7 +97,7 @@ public sealed partial class MainMenu
     public void BuyBoost(bool isReward)
     {
         if (!boostPanel.ActiveSelf) return;
-        BuyTimed(isReward, Game.BoostEnable);
+        BuyTimed(isReward, boostVideo, Game.BoostEnable);
         Boost(false);
     }
 
@@ -105,7 +105,7 @@ public sealed partial class MainMenu
     public void BuyCoins2x(bool isReward)
     {
         if (!timerPanel.ActiveSelf) return;
-        BuyTimed(isReward, Game.Coin2xEnable);
+        BuyTimed(isReward, x2Video, Game.Coin2xEnable);
         Coins2x(false);
     }
 
@@ -113,17 +113,17 @@ public sealed partial class MainMenu
     public void BuyAutopickaxe()
     {
         if (!pickaxePanel.ActiveSelf) return;
-        ShowRewarded(Game.PickaxeEnable);
+        ShowRewarded(pickaxeVideo, Game.PickaxeEnable);
         RewardHaptic();
         Autopickaxe(false);
     }
 
-    private void BuyTimed(bool isReward, Action enable)
+    private void BuyTimed(bool isReward, Button video, Action enable)
     {
         var game = Game;
         if (isReward)
         {
-            ShowRewarded(enable);
+            ShowRewarded(video, enable);
         }
         else if (game.GemCount >= BoostGems)
         {

@@ -78,12 +78,19 @@ public sealed partial class MainMenu
         var game = Game;
         if (isReward)
         {
-            ShowRewarded(() => Game.TakeLevelBonus(1));
+            ShowRewarded(levelUpVideo, () =>
+            {
+                var before = Game.CoinsCount;
+                Game.TakeLevelBonus(1);
+                RiseCoins(levelUpVideo, Game.CoinsCount - before);
+            });
         }
         else if (game.GemCount >= LevelUpGems)
         {
             game.GemCount -= LevelUpGems;
+            var before = game.CoinsCount;
             game.TakeLevelBonus(2);
+            RiseCoins(levelUpGemBuy, game.CoinsCount - before);
         }
         RewardHaptic();
         LevelUp(false);

@@ -48,7 +48,22 @@ public sealed partial class MainMenu
 
     private static bool VideoAvailable => MediationManager.instance?.ads.IsRewardedVideoAvailable() ?? false;
 
-    private static void ShowRewarded(Action reward) => MediationManager.instance?.ShowRewarded(reward);
+    private static void ShowRewarded(Button from, Action reward) => MediationManager.instance?.ShowRewarded(reward, from);
+
+    /// <summary>The rising confirmations of rewards; see <see cref="RewardRises"/>.</summary>
+    public RewardRises rewardRises = null!;
+
+    public const string ClosedEarlyText = "Closed early: no reward";
+
+    private void RiseCoins(Button from, int coins) => rewardRises.Show(from, "+" + GameManager.ReturnNumber(coins), Palette.Gold);
+
+    private void RiseGems(Button from, int gems) =>
+        rewardRises.Show(from, "+" + GameManager.ReturnNumber(gems) + (gems == 1 ? " gem" : " gems"), Palette.GemBlue);
+
+    private void VideoClosedEarly(Button? from)
+    {
+        if (from != null) rewardRises.Show(from, ClosedEarlyText, PopupKit.Reason, 22);
+    }
 
     // The popup panels with their close controls, topmost first.
     private (SceneObject Panel, Button Close)[]? popups;

@@ -81,7 +81,11 @@ public sealed partial class MainMenu
     {
         if (!welcomebackPanel.ActiveSelf || welcomebackReward <= 0) return;
         var offered = welcomebackReward;
-        ShowRewarded(() => Game.AddCoins(offered));
+        ShowRewarded(welcomebackVideo, () =>
+        {
+            Game.AddCoins(offered);
+            RiseCoins(welcomebackVideo, offered);
+        });
         RewardHaptic();
         WelcomeBack(false);
     }
@@ -115,7 +119,7 @@ public sealed partial class MainMenu
         // Offers are taken from their open panel only.
         if (autocraftPanel.ActiveSelf)
         {
-            if (id == 0) ShowRewarded(PayCoinVideo);
+            if (id == 0) ShowRewarded(coinVideo, PayCoinVideo);
             else if (id is >= 1 and <= 3) Exchange(id);
         }
         RewardHaptic();
@@ -124,6 +128,7 @@ public sealed partial class MainMenu
     private void PayCoinVideo()
     {
         Game.AddCoins(CoinVideoReward);
+        RiseCoins(coinVideo, CoinVideoReward);
         Scene.Audio.PlayNamed("buy");
     }
 
@@ -135,7 +140,11 @@ public sealed partial class MainMenu
         game.GemCount -= gems;
         // While the tutorial runs, the first exchange pays only at its step and only to a player still short of coins.
         var pays = id != 1 || tutorialCurrentStep == 0 || (tutorialCurrentStep == 3 && game.CoinsCount < 50000);
-        if (pays) game.AddCoins(coins);
+        if (pays)
+        {
+            game.AddCoins(coins);
+            RiseCoins(id switch { 1 => button5, 2 => button25, _ => button100 }, coins);
+        }
         CheckGemCount(game.GemCount);
         Scene.Audio.PlayNamed("buy");
         if (id == 1) NextStepTutorial(4);
@@ -156,9 +165,10 @@ public sealed partial class MainMenu
     public void TakeGem()
     {
         if (!storePanel.ActiveSelf || !storeItem1.ActiveSelf) return;
-        ShowRewarded(() =>
+        ShowRewarded(storeVideo, () =>
         {
             Game.AddGems(StoreGems);
+            RiseGems(storeVideo, StoreGems);
             Scene.Audio.PlayNamed("buy");
             adCounter++;
             if (adCounter >= StoreVideosPerRun)

@@ -56,6 +56,7 @@ public sealed partial class MainMenu : Component
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
         game.GemUpdate += RefreshGemOffers;
+        if (MediationManager.instance is { } ads) ads.VideoClosedEarly += VideoClosedEarly;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -113,6 +114,7 @@ public sealed partial class MainMenu : Component
         game.OnTutorial -= GiftActivate;
         game.SpeedBoostEnded -= UpdateCoef;
         game.GemUpdate -= RefreshGemOffers;
+        if (MediationManager.instance is { } ads) ads.VideoClosedEarly -= VideoClosedEarly;
     }
 
     /// <summary>A tutorial left unfinished is reported with the step it reached.</summary>

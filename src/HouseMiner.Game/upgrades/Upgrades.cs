@@ -88,7 +88,7 @@ public sealed class Upgrades : Component
                 UpdateSaves();
                 Game.Progress = Game.Progress + 10;
                 CompleteStep(id);
-            });
+            }, item.temp?.reward);
         }
         Scene.Audio.PlayNamed("click");
     }

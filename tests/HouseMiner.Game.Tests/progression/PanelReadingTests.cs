@@ -78,4 +78,82 @@ public class PanelReadingTests
         if (wallet.Owner.Parent!.Find("Title") is { } title && title.GetComponent<Image>() != null)
             Assert.False(title.GetComponent<RectLayout>()!.Rect.Overlaps(at), $"{name}: the title lies over the wallet");
     }
+
+    /// <summary>Takes an offer as a player does and names the button that paid it; videos play to their end.</summary>
+    private static Button TakeOffer(TestGame game, string offer)
+    {
+        var menu = game.Menu;
+        Button tapped;
+        switch (offer)
+        {
+            case "exchange 5": OpenByTap(game, "autocraft"); tapped = menu.button5; break;
+            case "exchange 100": OpenByTap(game, "autocraft"); tapped = menu.button100; break;
+            case "coin video": OpenByTap(game, "autocraft"); tapped = menu.coinVideo; break;
+            case "store video": OpenByTap(game, "store"); tapped = menu.storeVideo; break;
+            case "level-up video": OpenByTap(game, "levelup"); tapped = menu.levelUpVideo; break;
+            case "level-up gems": OpenByTap(game, "levelup"); tapped = menu.levelUpGemBuy; break;
+            case "welcome-back video": OpenByTap(game, "welcomeback"); tapped = menu.welcomebackVideo; break;
+            default: throw new ArgumentException(offer);
+        }
+        game.Tap(tapped);
+        game.Frame();
+        game.Ads.DeliverReward();
+        return tapped;
+    }
+
+    [Theory]
+    [InlineData("exchange 5", "+25K")]
+    [InlineData("exchange 100", "+1M")]
+    [InlineData("coin video", "+5K")]
+    [InlineData("store video", "+3 gems")]
+    [InlineData("level-up video", "+15K")]
+    [InlineData("level-up gems", "+30K")]
+    [InlineData("welcome-back video", null)]
+    public void A_reward_taken_in_a_panel_rises_as_its_amount_from_the_button_that_paid_it_and_goes(string offer, string? amount)
+    {
+        using var game = TestGame.StartNew();
+        game.Manager.GemCount = 150;
+        var button = TakeOffer(game, offer);
+        // The welcome-back amount is drawn when the panel opens, and shown in it.
+        amount ??= "+" + game.Menu.welcomebackRewardTxt.Text;
+        game.Frame();
+        var rise = Assert.Single(game.Menu.rewardRises.Showing);
+        Assert.Equal(amount, rise.Text);
+        Assert.True(rise.Owner.ActiveInHierarchy);
+
+        // It starts at the button, on top of the panel, and goes up.
+        var from = button.Owner.GetComponent<RectLayout>()!.Rect;
+        var at = rise.Owner.GetComponent<RectLayout>()!.Rect;
+        Assert.InRange(at.Center.X, from.X, from.Right);
+        Assert.InRange(at.Center.Y, from.Y - 30, from.Bottom);
+        game.RunFor(RewardRises.Seconds / 2);
+        Assert.True(rise.Owner.GetComponent<RectLayout>()!.Rect.Y < at.Y - 20, "the amount does not rise");
+        game.RunFor(RewardRises.Seconds);
+        Assert.Empty(game.Menu.rewardRises.Showing);
+    }
+
+    [Theory]
+    [InlineData("coin video")]
+    [InlineData("store video")]
+    [InlineData("level-up video")]
+    public void A_video_closed_early_says_so_where_it_was_asked_for_and_pays_nothing(string offer)
+    {
+        using var game = TestGame.StartNew();
+        var menu = game.Menu;
+        var button = offer switch
+        {
+            "coin video" => (OpenByTap(game, "autocraft"), menu.coinVideo).Item2,
+            "store video" => (OpenByTap(game, "store"), menu.storeVideo).Item2,
+            _ => (OpenByTap(game, "levelup"), menu.levelUpVideo).Item2,
+        };
+        game.Tap(button);
+        var (coins, gems) = (game.Manager.CoinsCount, game.Manager.GemCount);
+        game.Ads.CloseEarly();
+        game.Frame();
+        var rise = Assert.Single(menu.rewardRises.Showing);
+        Assert.Equal("Closed early: no reward", rise.Text);
+        Assert.InRange(rise.Owner.GetComponent<RectLayout>()!.Rect.Center.X, button.Owner.GetComponent<RectLayout>()!.Rect.X,
+            button.Owner.GetComponent<RectLayout>()!.Rect.Right);
+        Assert.Equal((coins, gems), (game.Manager.CoinsCount, game.Manager.GemCount));
+    }
 }
