@@ -13,7 +13,18 @@ public sealed class UiInput(Scene scene)
     /// <summary>Pointer travel, in reference pixels, after which a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10;
 
+    /// <summary>
+    /// A press this soon after a click, at about the same place, is the second click of a double click:
+    /// it reaches only the button that took the first click, and never one that
+    /// <see cref="Button.IgnoresDoubleClick"/>. So a button that took the place of another under the
+    /// pointer (a buy button turned into a video's) ignores presses for this moment.
+    /// </summary>
+    public const double DoubleClickSeconds = 0.4;
+
     private Button? pressedButton;
+    private Button? lastClicked;
+    private double lastClickTime = double.NegativeInfinity;
+    private Vector2 lastClickAt;
     private ScrollView? dragScroll;
     private Vector2 downAt;
     private Vector2 last;
@@ -34,6 +45,8 @@ public sealed class UiInput(Scene scene)
         var target = UiLayout.TargetAt(scene, p);
         overView = target == null;
         pressedButton = UiLayout.ButtonAt(scene, p);
+        if (pressedButton != null && IsSecondClick(p) && (pressedButton != lastClicked || pressedButton.IgnoresDoubleClick))
+            pressedButton = null;
         dragScroll = UiLayout.ScrollViewAt(scene, p);
         pressedButton?.Press();
     }
@@ -59,8 +72,13 @@ public sealed class UiInput(Scene scene)
         pressedButton = null;
         if (button == null) return;
         button.Release();
-        if (!dragging && UiLayout.ButtonAt(scene, p) == button) button.Click();
+        if (dragging || UiLayout.ButtonAt(scene, p) != button) return;
+        (lastClicked, lastClickTime, lastClickAt) = (button, scene.Clock.Time, p);
+        button.Click();
     }
+
+    private bool IsSecondClick(Vector2 p) =>
+        scene.Clock.Time - lastClickTime < DoubleClickSeconds && Vector2.Distance(p, lastClickAt) < 2 * DragThreshold;
 
     /// <summary>How far one notch of the mouse wheel scrolls a list, in reference pixels.</summary>
     public const float PixelsPerNotch = 60;

@@ -20,6 +20,12 @@ public sealed partial class MainMenu
     private static readonly (int Gems, int Coins)[] Exchanges = [(0, 0), (5, 25000), (25, 200000), (100, 1000000)];
 
     public SceneObject welcomebackPanel = null!;
+    public Label welcomebackTitleTxt = null!;
+
+    public const string WelcomeBackTitle = "WELCOME BACK!";
+
+    /// <summary>The welcome-back panel's title when the present, in the middle of play, opens it.</summary>
+    public const string PresentTitle = "SURPRISE GIFT!";
     public Label welcomebackRewardTxt = null!;
     public int welcomebackReward;
     public SceneObject autocraftPanel = null!;
@@ -60,6 +66,7 @@ public sealed partial class MainMenu
             var amount = WelcomeBackAmounts[Scene.Random.Range(0, WelcomeBackAmounts.Length)];
             welcomebackReward = Saturating.Multiply(amount, ReturnCoefReward(Game.CoinsCount));
             welcomebackRewardTxt.Text = GameManager.ReturnNumber(welcomebackReward);
+            welcomebackTitleTxt.Text = WelcomeBackTitle;
             OfferLook.Set(welcomebackVideo, VideoAvailable, OfferLook.NoVideo);
             Scene.Audio.PlayNamed("notify");
         }
@@ -195,5 +202,6 @@ public sealed partial class MainMenu
     {
         bonusAnimation.Owner.SetActive(false);
         WelcomeBack(true);
+        welcomebackTitleTxt.Text = PresentTitle;
     }
 }

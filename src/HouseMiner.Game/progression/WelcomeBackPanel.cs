@@ -9,10 +9,11 @@ public static class WelcomeBackPanel
 {
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (panel, card, close) = Panel(scene, canvas, "WelcomeBackPanel", "WELCOME BACK!", 402, Palette.Violet,
+        var (panel, card, close) = Panel(scene, canvas, "WelcomeBackPanel", MainMenu.WelcomeBackTitle, 402, Palette.Violet,
             () => menu.WelcomeBack(false));
         menu.welcomebackPanel = panel;
         menu.welcomebackClose = close;
+        menu.welcomebackTitleTxt = card.Find("Title")!.Find("Text")!.GetComponent<Label>()!;
         PanelWallet.Build(scene, card);
         Icon(scene, card, "present", 44);
         Line(scene, card, "What", 154, "A gift for you:", 22, Muted);

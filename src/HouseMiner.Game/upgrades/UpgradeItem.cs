@@ -12,6 +12,8 @@ public sealed class UpgradeItem : Component
     public Image icon = null!;
     public Label title = null!;
     public Label subtitle = null!;
+    /// <summary>The line under the bonus: the next step's bonus and the step of all, "→ +15% next · step 3 of 19".</summary>
+    public Label nextStep = null!;
     public Label price = null!;
     public Button action = null!;
     public Button reward = null!;
@@ -67,6 +69,17 @@ public sealed class UpgradeItem : Component
         reward.Interactable = available;
         videoOffer.SetActive(available);
         noVideo.SetActive(!available);
+    }
+
+    private (float Bonus, int Step, int Steps) shownNext = (float.NaN, 0, 0);
+
+    /// <summary>Shows what the next step makes of the bonus, and which step of how many it is.</summary>
+    public void ShowNext(float nextBonus, int step, int steps)
+    {
+        if ((nextBonus, step, steps) == shownNext) return;
+        shownNext = (nextBonus, step, steps);
+        nextStep.Text = "→ +" + nextBonus.ToString(CultureInfo.CurrentCulture) + "% next · step " +
+                        step.ToString(CultureInfo.InvariantCulture) + " of " + steps.ToString(CultureInfo.InvariantCulture);
     }
 
     public void PlayEffect() => particleEffect.Play();

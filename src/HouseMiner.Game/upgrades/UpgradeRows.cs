@@ -15,7 +15,9 @@ public static class UpgradeRows
         var item = row.AddComponent<UpgradeItem>();
         item.icon = icon;
         item.title = title;
-        item.subtitle = TextNode(scene, row, "Bonus", 92, 44, 246, 44, "", 18, TextAlign.Left, BonusText, bold: false);
+        item.subtitle = TextNode(scene, row, "Bonus", 92, 40, 246, 28, "", 18, TextAlign.Left, BonusText, bold: false);
+        // What the next step brings and how far the upgrade goes, so upgrades can be compared.
+        item.nextStep = TextNode(scene, row, "NextStep", 92, 66, 246, 24, "", 16, TextAlign.Left, Palette.RowText.WithAlpha(0.75f), bold: false);
 
         var coin = BuyButton(scene, row, "Upgrade", "UPGRADE", Palette.Green);
         item.action = coin.Button;
@@ -33,6 +35,8 @@ public static class UpgradeRows
         none.SetActive(false);
         video.Owner.SetActive(false);
         item.reward = video;
+        // It takes the place of the coin button under the pointer after the first step: a double click stops at the coins.
+        video.IgnoresDoubleClick = true;
         item.videoOffer = offer;
         item.noVideo = none;
 

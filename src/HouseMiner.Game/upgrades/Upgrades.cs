@@ -144,8 +144,9 @@ public sealed class Upgrades : Component
         for (var i = 0; i < itemsForUpgrades.Count; i++)
         {
             var item = RestoreFromSave(i);
-            if (!item.IsComplete && item.temp != null)
-                item.temp.UpdateItem(item.Bonus, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
+            if (item.IsComplete || item.temp == null) continue;
+            item.temp.UpdateItem(item.Bonus, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
+            item.temp.ShowNext(item.Bonus + item.stepProgress, item.NextStep, item.Steps);
         }
     }
 
@@ -201,6 +202,12 @@ public sealed class ItemsForUpgrade
     public float Bonus => currentProgress - BonusStart;
 
     public bool IsComplete => currentProgress >= maxProgress;
+
+    /// <summary>How many steps the upgrade has from its start to its maximum.</summary>
+    public int Steps => stepProgress > 0 ? (int)MathF.Round((maxProgress - BonusStart) / stepProgress) : 0;
+
+    /// <summary>The step the next tap takes, counted from 1.</summary>
+    public int NextStep => stepProgress > 0 ? (int)MathF.Round((currentProgress - BonusStart) / stepProgress) + 1 : 0;
 
     /// <summary>From 70 % of the maximum on, and at every progress that leaves 2 when divided by 4, a step needs a video.</summary>
     public bool IsVideoZone => currentProgress >= maxProgress * 0.7f || currentProgress % 4f == 2f;

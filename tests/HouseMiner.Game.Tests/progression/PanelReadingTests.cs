@@ -24,7 +24,8 @@ public class PanelReadingTests
                 game.Tap(menu.x2Btn);
                 return menu.timerPanel;
             case "welcomeback":
-                game.RunFor(MainMenu.PresentMaxSeconds + 1);
+                // The present, as it shows every few minutes.
+                menu.bonusAnimation.Owner.SetActive(true);
                 game.Tap(menu.bonusAnimation.Owner);
                 return menu.welcomebackPanel;
             case "autocraft":
@@ -77,6 +78,16 @@ public class PanelReadingTests
         // A popup's title ribbon reaches into its card.
         if (wallet.Owner.Parent!.Find("Title") is { } title && title.GetComponent<Image>() != null)
             Assert.False(title.GetComponent<RectLayout>()!.Rect.Overlaps(at), $"{name}: the title lies over the wallet");
+    }
+
+    [Fact]
+    public void The_panel_the_present_opens_is_titled_for_the_present()
+    {
+        using var game = TestGame.StartNew();
+        OpenByTap(game, "welcomeback");
+        Assert.True(game.Menu.welcomebackPanel.ActiveSelf);
+        Assert.Equal("SURPRISE GIFT!", game.Menu.welcomebackTitleTxt.Text);
+        Assert.Equal("SURPRISE GIFT!", game.Menu.welcomebackPanel.Find("Title")!.Find("Text")!.GetComponent<Label>()!.Text);
     }
 
     /// <summary>Takes an offer as a player does and names the button that paid it; videos play to their end.</summary>
@@ -155,5 +166,105 @@ public class PanelReadingTests
         Assert.InRange(rise.Owner.GetComponent<RectLayout>()!.Rect.Center.X, button.Owner.GetComponent<RectLayout>()!.Rect.X,
             button.Owner.GetComponent<RectLayout>()!.Rect.Right);
         Assert.Equal((coins, gems), (game.Manager.CoinsCount, game.Manager.GemCount));
+    }
+}
+
+/// <summary>Clicks that land on a button which was not there when the player aimed.</summary>
+[Collection("Scene")]
+public class DoubleClickTests
+{
+    private static void ClickAt(TestGame game, System.Numerics.Vector2 at)
+    {
+        game.Input.PointerDown(at);
+        game.Input.PointerUp(at);
+    }
+
+    [Fact]
+    public void A_double_click_on_an_upgrade_takes_its_coin_step_and_never_starts_the_video_that_took_its_place()
+    {
+        using var game = TestGame.StartNew();
+        game.Manager.CoinsCount = 1_000_000;
+        game.Tap(game.Main.UpgradesTabOff);
+        game.Frame();
+        var item = game.Main.Upgrades.itemsForUpgrades[0];
+        var at = TestGame.CenterOf(item.temp!.action.Owner);
+        var progress = item.currentProgress;
+
+        ClickAt(game, at);
+        game.Frame(6); // 0.1 s later, the second click of a double click
+        Assert.True(item.temp!.reward.Owner.ActiveInHierarchy, "the row did not turn to its video step");
+        Assert.Same(item.temp.reward, UiLayout.ButtonAt(game.Scene, at));
+        ClickAt(game, at);
+        Assert.Equal(0, game.Ads.ShowCalls);
+        Assert.Equal(progress + item.stepProgress, item.currentProgress);
+
+        // A moment later the video button takes its clicks.
+        game.RunFor(0.4f);
+        ClickAt(game, at);
+        Assert.Equal(1, game.Ads.ShowCalls);
+    }
+
+    [Fact]
+    public void A_video_offer_takes_one_click_of_a_double_click_while_other_buttons_take_every_quick_tap()
+    {
+        using var game = TestGame.StartNew();
+        PanelReadingTests.OpenByTap(game, "store");
+        game.RunFor(0.5f);
+        var at = TestGame.CenterOf(game.Menu.storeVideo.Owner);
+        ClickAt(game, at);
+        game.Frame(6);
+        ClickAt(game, at);
+        Assert.Equal(1, game.Ads.ShowCalls);
+
+        game.Tap(game.Menu.storeClose);
+        game.RunFor(0.5f);
+        var mining = TestGame.CenterOf(game.Main.MiningButton.Owner);
+        var coins = game.Manager.CoinsCount;
+        for (var i = 0; i < 4; i++)
+        {
+            ClickAt(game, mining);
+            game.Frame(3);
+        }
+        Assert.True(game.Manager.CoinsCount >= coins + 4 * game.Manager.minedCountTemp, "quick taps on the mining button were lost");
+    }
+}
+
+/// <summary>The close control of every panel, at every window size, in both layouts.</summary>
+[Collection("Scene")]
+public class CloseControlTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 960)]
+    [InlineData(270, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void Every_close_control_takes_a_click_anywhere_on_its_picture(int width, int height)
+    {
+        foreach (var name in new[] { "levelup", "boost", "timer", "welcomeback", "autocraft", "store", "pickaxe" })
+        {
+            var corners = new[] { (0.02f, 0.02f), (0.98f, 0.02f), (0.02f, 0.98f), (0.98f, 0.98f), (0.5f, 0.5f) };
+            foreach (var (fx, fy) in corners)
+            {
+                using var game = TestGame.StartNew();
+                game.Resize(width, height);
+                var panel = name == "pickaxe" ? Open(game, game.Menu.pickaxeBtn, game.Menu.pickaxePanel) : PanelReadingTests.OpenByTap(game, name);
+                if (name == "pickaxe") game.RunFor(2.1f); // its close control shows after a moment
+                game.RunFor(0.5f);
+                var close = game.Menu.OpenPanelClose()!;
+                var picture = close.TargetGraphic!.Owner.GetComponent<RectLayout>()!.Rect;
+                var at = new System.Numerics.Vector2(picture.X + fx * picture.Width, picture.Y + fy * picture.Height);
+                game.Input.PointerDown(at);
+                game.Input.PointerUp(at);
+                Assert.False(panel.ActiveSelf, $"{width}×{height}, {name}: a click at ({fx}, {fy}) of the ✕ left the panel open " +
+                                               $"(under it: {UiLayout.TargetAt(game.Scene, at)?.Name})");
+            }
+        }
+    }
+
+    private static SceneObject Open(TestGame game, Button opener, SceneObject panel)
+    {
+        game.Tap(opener);
+        return panel;
     }
 }
