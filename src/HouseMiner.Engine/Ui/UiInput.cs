@@ -48,6 +48,7 @@ public sealed class UiInput(Scene scene)
         if (pressedButton != null && IsSecondClick(p) && (pressedButton != lastClicked || pressedButton.IgnoresDoubleClick))
             pressedButton = null;
         dragScroll = UiLayout.ScrollViewAt(scene, p);
+        if (dragScroll != null) dragScroll.PointerDown = true;
         pressedButton?.Press();
     }
 
@@ -68,6 +69,11 @@ public sealed class UiInput(Scene scene)
         if (!down) return;
         PointerMove(p);
         down = false;
+        if (dragScroll != null)
+        {
+            dragScroll.PointerDown = false;
+            dragScroll.HeldUntil = scene.Clock.Time + ScrollView.HoldAfterRelease;
+        }
         var button = pressedButton;
         pressedButton = null;
         if (button == null) return;

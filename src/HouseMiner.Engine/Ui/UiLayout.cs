@@ -98,15 +98,42 @@ public static class UiLayout
         // First pass measures the content at the top; the second places it at the scroll position.
         Layout(content, viewport, clip, false, true, viewport.Center);
         scroll.MaxScroll = Math.Max(0, layout.Rect.Height - viewport.Height);
-        if (scroll.PendingRow is { } row)
+        if (scroll.PendingRow is { } row && !scroll.HoldsStill)
         {
             scroll.PendingRow = null;
             if (row.Parent == content && row.GetComponent<RectLayout>() is { } rowLayout)
-                scroll.Position = rowLayout.Rect.Y - layout.Rect.Y - (content.GetComponent<VerticalLayout>()?.Padding ?? 0);
+                scroll.Position = WholeRowsPosition(scroll, content, layout.Rect, rowLayout.Rect, viewport.Height);
         }
         scroll.Position = scroll.Position;
         var shifted = new Rect(viewport.X, viewport.Y - scroll.Position, viewport.Width, viewport.Height);
         Layout(content, shifted, clip, false, measuring, viewport.Center);
+    }
+
+    /// <summary>
+    /// Where the list stands to show <paramref name="row"/> wholly: where it is, when it already shows;
+    /// else at the top edge of the row nearest the row's own top (a row's top, or the list's top, at the
+    /// view's top edge) from which the row shows wholly. Only the end of the list may stand between rows.
+    /// </summary>
+    private static float WholeRowsPosition(ScrollView scroll, SceneObject content, Rect contentRect, Rect row, float viewHeight)
+    {
+        var padding = content.GetComponent<VerticalLayout>()?.Padding ?? 0;
+        var top = row.Y - contentRect.Y;
+        var bottom = row.Bottom - contentRect.Y;
+        var now = scroll.Position;
+        if (top >= now && bottom <= now + viewHeight) return now;
+        // The row's own top at the view's top, unless the list ends before that; then the highest row edge
+        // from which the row still shows wholly.
+        var wanted = top - padding;
+        if (wanted <= scroll.MaxScroll) return wanted;
+        var nearest = 0f;
+        var children = content.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].ActiveSelf || children[i].GetComponent<RectLayout>() is not { } other) continue;
+            var edge = other.Rect.Y - contentRect.Y - padding;
+            if (edge <= scroll.MaxScroll) nearest = Math.Max(nearest, edge);
+        }
+        return nearest + viewHeight >= bottom ? nearest : scroll.MaxScroll;
     }
 
     /// <summary>

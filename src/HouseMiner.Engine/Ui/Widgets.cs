@@ -258,10 +258,25 @@ public sealed class ScrollView : Component
         if (Vertical) Position += pixels;
     }
 
-    /// <summary>Asks the next layout to bring a row of the content to the top of the view (as far as the content allows).</summary>
+    /// <summary>
+    /// Asks the layout to bring a row of the content wholly into view, the list standing on a row's top
+    /// edge. A row already in view stays where it is. It waits while the pointer is down on the list and
+    /// for <see cref="HoldAfterRelease"/> after it lets go, so the button under the pointer never moves
+    /// between a player's clicks.
+    /// </summary>
     public void ScrollIntoView(SceneObject row) => PendingRow = row;
 
+    public const double HoldAfterRelease = 0.6;
+
     internal SceneObject? PendingRow { get; set; }
+
+    /// <summary>The pointer is down on the list (set by <see cref="UiInput"/>).</summary>
+    internal bool PointerDown { get; set; }
+
+    /// <summary>Game time until which a pending row waits after the pointer let go of the list.</summary>
+    internal double HeldUntil { get; set; } = double.NegativeInfinity;
+
+    internal bool HoldsStill => PointerDown || Scene.Clock.Time < HeldUntil;
 }
 
 /// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>
