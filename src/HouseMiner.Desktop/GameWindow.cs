@@ -37,8 +37,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
         scene.Log.Info(graphics.Description);
-        Raylib.InitAudioDevice();
-        IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
+        IAudioOutput audio = AudioDeviceOpener.Open() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
         scene.Audio.Output = audio;
 

@@ -34,7 +34,7 @@ internal sealed class GameProgram : IDisposable
         game.Process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
         game.Process.ErrorDataReceived += (_, e) =>
         {
-            if (e.Data == null || e.Data.StartsWith("ALSA")) return;
+            if (e.Data == null) return;
             lock (game.errors) game.errors.Add(e.Data);
             output.WriteLine(e.Data);
         };

@@ -41,6 +41,9 @@ public sealed class QuitTests(ITestOutputHelper output)
             Assert.Equal(0, game.Process.ExitCode);
             Assert.Contains(game.Errors, l => l.Contains($"SIG{signal} received"));
             Assert.Contains(game.Errors, l => l.Contains(" frames")); // the closing report of the session
+            // The sound libraries keep their complaints to themselves; without a device the game says it once.
+            Assert.DoesNotContain(game.Errors, l => l.StartsWith("ALSA", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal));
+            Assert.True(game.Errors.Count(l => l.Contains("No sound device")) <= 1);
             var record = ReadSave(Path.Combine(data, "services_version.txt"));
             Assert.True(record.coins >= 90, $"the save holds {record.coins} coins");
         }

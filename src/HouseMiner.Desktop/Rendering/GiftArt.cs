@@ -10,7 +10,7 @@ public static class GiftArt
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["gift_slot"] = p => Slot(p, C("#3d4d6b"), C("#2a3750"), C("#ffffff").WithAlpha(0.06f)),
+        ["gift_slot"] = p => Slot(p, C("#3d4d6b"), C("#2a3750"), C("#34435f")),
         ["gift_slot_today"] = Today,
         ["gift_check"] = Check,
         ["gift_coins"] = Coins,
@@ -18,21 +18,38 @@ public static class GiftArt
         ["gift_chest"] = Chest,
     };
 
-    /// <summary>A rounded card with a rim and a light band at the top; drawn in nine slices, so the corners keep their size.</summary>
-    private static void Slot(SpritePainter p, Rgba rim, Rgba face, Rgba shine)
+    /// <summary>
+    /// A rounded card with a rim and, at the top, a band of its own colour made lighter for the day's
+    /// title; drawn in nine slices. The band lies wholly in the top slice (<see cref="SliceBorder"/>), so it
+    /// is never stretched into a blur, and its colour is opaque, so it stays clean over any face.
+    /// </summary>
+    private static void Slot(SpritePainter p, Rgba rim, Rgba face, Rgba band)
     {
         p.RoundRect(1, 1, 127, 127, 30, rim);
         p.RoundRect(6, 6, 122, 122, 25, face);
-        p.RoundRect(10, 10, 118, 52, 20, shine);
+        Band(p, 6, 122, 25, band);
     }
 
-    /// <summary>Today's slot: a thick gold rim with a glow inside, around a brighter face.</summary>
+    /// <summary>The slice border of the day cards' pictures, in their pixels: the band and the title fit above it.</summary>
+    public const float SliceBorder = HouseMiner.Game.DailyGiftPanel.DayCardSliceBorder;
+
+    /// <summary>The bottom edge of the title band in a day card's picture.</summary>
+    public const float BandBottom = 44;
+
+    /// <summary>A band over the top of the face, following its rounded corners and square at its foot.</summary>
+    private static void Band(SpritePainter p, float inset, float right, float radius, Rgba color)
+    {
+        p.RoundRect(inset, inset, right, BandBottom, radius, color);
+        p.RoundRect(inset, inset + radius, right, BandBottom, 0, color);
+    }
+
+    /// <summary>Today's slot: a thick gold rim with a glow inside, around a brighter face with a warm band.</summary>
     private static void Today(SpritePainter p)
     {
         p.RoundRect(1, 1, 127, 127, 30, C("#ffd24a"));
         p.RoundRect(8, 8, 120, 120, 24, C("#fff1bd"));
         p.RoundRect(11, 11, 117, 117, 21, C("#3b5688"));
-        p.RoundRect(14, 14, 114, 54, 18, C("#ffd24a").WithAlpha(0.22f));
+        Band(p, 11, 117, 21, C("#5a6a86"));
     }
 
     private static void Check(SpritePainter p)

@@ -16,6 +16,9 @@ public static class DailyGiftPanel
     private const float SlotWidth = 150, SlotHeight = 214, Gap = 12, GridTop = 128;
     private const float WideHeight = 176;
 
+    /// <summary>The unstretched top and bottom of a day card's picture, which hold its title band.</summary>
+    public const float DayCardSliceBorder = 48;
+
     /// <summary>Slots in a row of the landscape calendar.</summary>
     private const int WideRow = 4;
 
@@ -83,7 +86,8 @@ public static class DailyGiftPanel
         if ((w > SlotWidth) != (wide.W > SlotWidth))
             throw new InvalidOperationException($"{day.Day} is wide in one arrangement of the calendar and narrow in the other.");
         var background = Picture(obj, "gift_slot");
-        background.SliceBorder = 30;
+        // The picture's corners and its title band are never stretched: see the day cards' art.
+        background.SliceBorder = DayCardSliceBorder;
         var title = Text(Across(scene, obj, "Day", 8, 34), "", 25, TextAlign.Center, Palette.SoftWhite, outline: true);
 
         Image picture;

@@ -214,7 +214,8 @@ public sealed class TutorialTests : IDisposable
             game.Manager.CoinsCount = 10_000_000;
             var row = items.First(i => !i.IsComplete);
             game.Tap(row.temp!.action);
-            if (row.IsComplete) game.Frame();
+            // The list brings the next row into view a moment after the player's last click.
+            if (row.IsComplete) game.RunFor((float)Engine.ScrollView.HoldAfterRelease + 0.1f);
         }
     }
 
