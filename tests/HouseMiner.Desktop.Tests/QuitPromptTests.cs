@@ -1,4 +1,5 @@
 using HouseMiner.Engine;
+using HouseMiner.Testing;
 
 namespace HouseMiner.Desktop.Tests;
 
@@ -25,6 +26,25 @@ public class QuitPromptTests
         Assert.False(prompt.IsShown);
 
         Assert.False(prompt.Escape());
+        Assert.True(prompt.Escape());
+    }
+
+    [Fact]
+    public void Escape_over_the_daily_gift_calendar_asks_over_it_and_a_second_Escape_quits()
+    {
+        using var game = TestGame.StartNew();
+        game.Main.DailyGift.CheckGift();
+        game.RunFor(1.1f);
+        var calendar = game.Main.DailyGift.giftPanel;
+        Assert.True(calendar.ActiveSelf);
+        var prompt = new QuitPrompt(game.Scene, game.Menu.CloseOpenPanel);
+
+        Assert.False(prompt.Escape());
+        Assert.True(prompt.IsShown, "Escape over the calendar gave no answer");
+        Assert.True(calendar.ActiveSelf);
+        // Drawn over the calendar: a later root.
+        Assert.True(game.Scene.Roots.ToList().IndexOf(game.Scene.Roots.First(r => r.Name == "QuitPrompt")) >
+                    game.Scene.Roots.ToList().IndexOf(game.Main.Canvas));
         Assert.True(prompt.Escape());
     }
 }

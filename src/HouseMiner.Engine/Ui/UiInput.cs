@@ -15,9 +15,10 @@ public sealed class UiInput(Scene scene)
 
     /// <summary>
     /// A press this soon after a click, at about the same place, is the second click of a double click:
-    /// it reaches only the button that took the first click, and never one that
-    /// <see cref="Button.IgnoresDoubleClick"/>. So a button that took the place of another under the
-    /// pointer (a buy button turned into a video's) ignores presses for this moment.
+    /// it reaches only the button that took the first click. So a button that took the place of another
+    /// under the pointer (a buy button turned into a video's) ignores presses for this moment, and a
+    /// video never starts from the second click of a double click. (A video started by the first click
+    /// lies over the game and takes the second itself.)
     /// </summary>
     public const double DoubleClickSeconds = 0.4;
 
@@ -45,7 +46,7 @@ public sealed class UiInput(Scene scene)
         var target = UiLayout.TargetAt(scene, p);
         overView = target == null;
         pressedButton = UiLayout.ButtonAt(scene, p);
-        if (pressedButton != null && IsSecondClick(p) && (pressedButton != lastClicked || pressedButton.IgnoresDoubleClick))
+        if (pressedButton != null && IsSecondClick(p) && pressedButton != lastClicked)
             pressedButton = null;
         dragScroll = UiLayout.ScrollViewAt(scene, p);
         if (dragScroll != null) dragScroll.PointerDown = true;

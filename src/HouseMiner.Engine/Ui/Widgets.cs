@@ -177,12 +177,6 @@ public sealed class Button : Component
 
     public bool CanReceive => Interactable && IsActiveAndEnabled;
 
-    /// <summary>
-    /// Starts something the player has to sit through (a video): the second click of a double click
-    /// never reaches it (see <see cref="UiInput"/>).
-    /// </summary>
-    public bool IgnoresDoubleClick { get; set; }
-
     public void AddPressHandler(Action handler) => pressed.Add(handler);
     public void AddReleaseHandler(Action handler) => released.Add(handler);
     public void AddClickHandler(Action handler) => clicked.Add(handler);

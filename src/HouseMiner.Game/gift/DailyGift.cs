@@ -26,6 +26,15 @@ public sealed partial class DailyGift : Component
     public DateTime today;
     public string dateTimeFormat = "";
 
+    /// <summary>The calendar's line under its title: what it is for, or that a missed day ended the streak.</summary>
+    public Label streakTxt = null!;
+
+    /// <summary>A missed day sent a streak under way back to DAY 1.</summary>
+    public bool streakBroken;
+
+    public const string StreakBrokenText = "Streak broken: back to DAY 1";
+    public const string EveryDayText = "Come back every day for a bigger gift!";
+
     // Outside services, handed over by the scene builder.
     public IPreferenceStore preferences = null!;
     public ILocalClock clock = null!;
@@ -80,8 +89,10 @@ public sealed partial class DailyGift : Component
         }
         else
         {
-            // No claim stored, a day missed, or a claim later than today: the calendar starts again.
+            // No claim stored, a day missed, or a claim later than today: the calendar starts again. A
+            // streak under way that a missed day ended is told as such on the calendar.
             gifted = false;
+            streakBroken = dayCount > 0 && lastDay < day;
             dayCount = 0;
             CheckGift();
         }
@@ -102,6 +113,8 @@ public sealed partial class DailyGift : Component
             slot.dayInfo.Text = "DAY " + ((int)slot.day).ToString(CultureInfo.InvariantCulture);
             if (i == dayCount) slot.rewardBg.Sprite = rewardedBg;
         }
+        streakTxt.Text = streakBroken ? StreakBrokenText : EveryDayText;
+        streakTxt.Color = streakBroken ? PopupKit.Reason : Palette.SoftWhite;
         StartTask(GameManager._wait(1f, OpenPanel));
     }
 

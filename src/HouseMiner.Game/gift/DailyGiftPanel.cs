@@ -34,8 +34,9 @@ public static class DailyGiftPanel
             .InLandscape(Placement.Box(Center, -landscapeWidth / 2, -landscapeHeight / 2, landscapeWidth, landscapeHeight));
         Box(card, Palette.Panel.WithAlpha(1), 28);
         PanelWallet.Build(scene, card, y: 14);
-        Text(Across(scene, card, "Title", 20, 56), "DAILY GIFT", 46, TextAlign.Center, Palette.Gold, outline: true);
-        Text(Across(scene, card, "Subtitle", 78, 36), "Come back every day for a bigger gift!", 21,
+        // Between the wallet in the corner and the card's other side.
+        Text(Across(scene, card, "Title", 20, 56, inset: 120), "DAILY GIFT", 42, TextAlign.Center, Palette.Gold, outline: true);
+        gift.streakTxt = Text(Across(scene, card, "Subtitle", 78, 36), DailyGift.EveryDayText, 21,
             TextAlign.Center, Palette.SoftWhite, bold: false);
 
         gift.giftPanel = panel;

@@ -13,12 +13,12 @@ public static class ExchangePanel
 
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (panel, card, close) = Panel(scene, canvas, "ExchangePanel", "GEM EXCHANGE", 470 + PanelWallet.Height - 28, GemFace, () => menu.Autocraft(false));
+        var (panel, card, close) = Panel(scene, canvas, "ExchangePanel", "GEM EXCHANGE", 470, GemFace, () => menu.Autocraft(false));
         menu.autocraftPanel = panel;
         menu.autocraftClose = close;
-        PanelWallet.Build(scene, card);
-        // Under the wallet.
-        const float top = PanelWallet.UnderRibbon + PanelWallet.Height + 6;
+        // On one line, over the exchanges.
+        PanelWallet.Build(scene, card, oneLine: true);
+        const float top = 70;
         menu.button5 = Row(scene, card, "Exchange5", top, "gem", "5 gems", "25K", () => menu.GetCoin(1));
         menu.button25 = Row(scene, card, "Exchange25", top + RowStep, "gem", "25 gems", "200K", () => menu.GetCoin(2));
         menu.button100 = Row(scene, card, "Exchange100", top + 2 * RowStep, "gem", "100 gems", "1M", () => menu.GetCoin(3));

@@ -86,12 +86,12 @@ public sealed partial class MainMenu
     /// <summary>
     /// Closes the topmost open popup panel through its close control (Escape on the desktop) and tells
     /// whether a panel was open. A hidden control does nothing, so the automatic pickaxe's offer stays
-    /// while its close control is still hidden; the daily gift's calendar stays too, since it closes only
-    /// through its claim.
+    /// while its close control is still hidden. The daily gift's calendar closes only through its claim,
+    /// so while it is up nothing closes and the answer is false: Escape asks before quitting, over it.
     /// </summary>
     public bool CloseOpenPanel()
     {
-        if (dailyGift.giftPanel.ActiveSelf) return true;
+        if (dailyGift.giftPanel.ActiveSelf) return false;
         if (OpenPanelClose() is not { } close) return false;
         close.Click();
         return true;

@@ -18,14 +18,18 @@ public sealed class PanelWallet : Component
     public const float UnderRibbon = 36;
     public const float Height = 52;
 
-    /// <summary>Puts a wallet in the top left corner of <paramref name="card"/>.</summary>
-    public static PanelWallet Build(Scene scene, SceneObject card, float y = UnderRibbon)
+    /// <summary>
+    /// Puts a wallet in the top left corner of <paramref name="card"/>: coins over gems, or side by side
+    /// (<paramref name="oneLine"/>) where the card's offers start right under its title.
+    /// </summary>
+    public static PanelWallet Build(Scene scene, SceneObject card, float y = UnderRibbon, bool oneLine = false)
     {
-        var wallet = Node(scene, card, "Wallet", 16, y, 100, Height);
+        var wallet = Node(scene, card, "Wallet", 16, y, oneLine ? 180 : 100, oneLine ? Height / 2 : Height);
+        var (gemX, gemY) = oneLine ? (104f, 0f) : (0f, 26f);
         Picture(Node(scene, wallet, "CoinIcon", 0, 2, 22, 22), "coin");
         var coins = TextNode(scene, wallet, "Coins", 27, 0, 73, 26, "", 19, TextAlign.Left, Palette.Gold);
-        Picture(Node(scene, wallet, "GemIcon", 1, 29, 20, 20), "gem");
-        var gems = TextNode(scene, wallet, "Gems", 27, 26, 73, 26, "", 19, TextAlign.Left, Palette.GemBlue);
+        Picture(Node(scene, wallet, "GemIcon", gemX + 1, gemY + 3, 20, 20), "gem");
+        var gems = TextNode(scene, wallet, "Gems", gemX + 27, gemY, 49, 26, "", 19, TextAlign.Left, Palette.GemBlue);
         var component = wallet.AddComponent<PanelWallet>();
         component.coinsTxt = coins;
         component.gemsTxt = gems;

@@ -81,8 +81,6 @@ public static class PopupKit
         float width, float height, Rgba face, Action tap)
     {
         var button = ButtonNode(scene, card, name, x, y, width, height, face, radius: 18);
-        // A video offer never starts from the second click of a double click.
-        button.IgnoresDoubleClick = face == VideoFace;
         var look = button.Owner.AddComponent<OfferLook>();
         look.reason = TextNode(scene, card, name + "Reason", x, y + height + 2, width, ReasonHeight, "", 17, TextAlign.Center, Reason, bold: false);
         button.AddClickHandler(tap);

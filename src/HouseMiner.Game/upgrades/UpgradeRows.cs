@@ -35,8 +35,6 @@ public static class UpgradeRows
         none.SetActive(false);
         video.Owner.SetActive(false);
         item.reward = video;
-        // It takes the place of the coin button under the pointer after the first step: a double click stops at the coins.
-        video.IgnoresDoubleClick = true;
         item.videoOffer = offer;
         item.noVideo = none;
 

@@ -144,6 +144,22 @@ public sealed class DailyGiftTests : IDisposable
         Assert.Equal("activity=1", device.Preferences.Writes[0]);
     }
 
+    // What the calendar says under its title: a streak under way that a missed day ended is told so, and only that.
+    [Theory]
+    [InlineData("05.03.2024 12:00:00", 5, "Streak broken: back to DAY 1")]
+    [InlineData("01.03.2024 12:00:00", 1, "Streak broken: back to DAY 1")]
+    [InlineData("06.03.2024 12:00:00", 3, "Come back every day for a bigger gift!")]
+    [InlineData("05.03.2024 12:00:00", 7, "Come back every day for a bigger gift!")]
+    [InlineData(null, 0, "Come back every day for a bigger gift!")]
+    public void The_calendar_says_when_a_missed_day_broke_the_streak(string? playinfo, int activity, string line)
+    {
+        if (playinfo != null) StoreClaim(playinfo, activity);
+        StartOn(Thursday);
+        Assert.NotNull(Offered());
+        Assert.Equal(line, Gift.streakTxt.Text);
+        Assert.True(Gift.streakTxt.Owner.ActiveInHierarchy);
+    }
+
     /// <summary>Central European time: +01:00, and +02:00 from the last Sunday of March to the last Sunday of October.</summary>
     private static readonly TimeZoneInfo CentralEurope = TimeZoneInfo.CreateCustomTimeZone("Test/Central", TimeSpan.FromHours(1),
         "Test Central", "Test Central", "Test Central Summer", [
@@ -315,12 +331,14 @@ public sealed class DailyGiftTests : IDisposable
     }
 
     [Fact]
-    public void Escape_leaves_the_calendar_open_and_asks_nothing_since_only_the_claim_closes_it()
+    public void Escape_leaves_the_calendar_open_and_closes_nothing_so_the_quit_question_can_come_over_it()
     {
         var run = StartOn(Thursday);
         Assert.False(run.Menu.CloseOpenPanel());
         Offered();
-        Assert.True(run.Menu.CloseOpenPanel());
+        // Only the claim closes the calendar; Escape closes nothing under it either.
+        run.Menu.LevelUp(false);
+        Assert.False(run.Menu.CloseOpenPanel());
         run.RunFor(1);
         Assert.True(PanelOpen);
     }

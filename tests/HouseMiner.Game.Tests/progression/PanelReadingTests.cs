@@ -205,19 +205,9 @@ public class DoubleClickTests
     }
 
     [Fact]
-    public void A_video_offer_takes_one_click_of_a_double_click_while_other_buttons_take_every_quick_tap()
+    public void Quick_taps_on_one_button_all_reach_it()
     {
         using var game = TestGame.StartNew();
-        PanelReadingTests.OpenByTap(game, "store");
-        game.RunFor(0.5f);
-        var at = TestGame.CenterOf(game.Menu.storeVideo.Owner);
-        ClickAt(game, at);
-        game.Frame(6);
-        ClickAt(game, at);
-        Assert.Equal(1, game.Ads.ShowCalls);
-
-        game.Tap(game.Menu.storeClose);
-        game.RunFor(0.5f);
         var mining = TestGame.CenterOf(game.Main.MiningButton.Owner);
         var coins = game.Manager.CoinsCount;
         for (var i = 0; i < 4; i++)
