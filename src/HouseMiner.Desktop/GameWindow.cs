@@ -22,7 +22,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var logSink = new ConsoleLogSink();
         // The player's settings come first: the interface scale sets the window's first size.
-        var settingsFile = new SettingsFile(SettingsFile.DefaultPath(Environment.GetEnvironmentVariable), new Log(logSink));
+        var settingsFile = SettingsFile.ForUser(new Log(logSink));
         var player = LoadPlayerSettings(settingsFile, new Log(logSink));
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
@@ -86,7 +86,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
             // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
             main.Manager.SettingsChanged += changed =>
             {
-                settingsFile.Update(changed.WriteTo);
+                var file = settingsFile.Load();
+                changed.WriteTo(file);
+                settingsFile.Save(file);
                 if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
                 player = changed;
             };

@@ -1,80 +1,115 @@
-using System.Text;
 using System.Text.Json.Nodes;
 using HouseMiner.Engine;
 
 namespace HouseMiner.Desktop.Tests;
 
-/// <summary>The player's settings file: shared by the parts of the program, written whole through a rename, damaged ones kept aside.</summary>
 public sealed class SettingsFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("houseminer-settings-").FullName;
-    private readonly RecordingLogSink log = new();
-
-    private string FilePath => Path.Combine(folder, "HouseMiner", SettingsFile.FileName);
-
-    private SettingsFile File() => new(FilePath, new Log(log));
+    private readonly RecordingLogSink sink = new();
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    [Fact]
-    public void The_file_lives_in_the_config_home_else_in_the_home_folders_config()
+    private SettingsFile File(string name = "config/HouseMiner/settings.json") => new(Path.Combine(folder, name), new Log(sink));
+
+    [Theory]
+    [InlineData(DesktopSystem.Freedesktop, "/xdg/config", "/xdg/data", "/xdg/config/HouseMiner", "/xdg/data/HouseMiner")]
+    [InlineData(DesktopSystem.Freedesktop, null, null, "/home/p/.config/HouseMiner", "/home/p/.local/share/HouseMiner")]
+    [InlineData(DesktopSystem.Freedesktop, "", "relative/data", "/home/p/.config/HouseMiner", "/home/p/.local/share/HouseMiner")]
+    [InlineData(DesktopSystem.MacOS, "/xdg/config", "/xdg/data", "/home/p/Library/Application Support/HouseMiner",
+        "/home/p/Library/Application Support/HouseMiner")]
+    public void The_folders_follow_the_systems_convention(DesktopSystem system, string? xdgConfig, string? xdgData, string config, string data)
     {
-        Assert.Equal("/cfg/HouseMiner/settings.json", SettingsFile.DefaultPath(n => n == "XDG_CONFIG_HOME" ? "/cfg" : null));
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        // A relative or empty value is not a place to rely on.
-        foreach (var value in new[] { null, "", "relative/cfg" })
-            Assert.Equal(Path.Combine(home, ".config", "HouseMiner", "settings.json"), SettingsFile.DefaultPath(_ => value));
-    }
+        var environment = new Dictionary<string, string?> { ["XDG_CONFIG_HOME"] = xdgConfig, ["XDG_DATA_HOME"] = xdgData };
+        string? Variable(string name) => environment.GetValueOrDefault(name);
 
-    [Fact]
-    public void An_update_keeps_every_key_it_does_not_change_and_leaves_no_temporary_file()
-    {
-        Assert.Empty(File().Load());
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        System.IO.File.WriteAllText(FilePath, """{"window": {"x": 10, "y": 20}, "unknown": "kept", "volume": 100}""");
-
-        Assert.True(File().Update(o => o["volume"] = 25));
-
-        var back = File().Load();
-        Assert.Equal(25, (int)back["volume"]!);
-        Assert.Equal("""{"x":10,"y":20}""", back["window"]!.ToJsonString());
-        Assert.Equal("kept", (string)back["unknown"]!);
-        Assert.Equal([FilePath], Directory.GetFiles(Path.GetDirectoryName(FilePath)!));
+        Assert.Equal(config, UserFolders.Config(system, Variable, "/home/p"));
+        Assert.Equal(data, UserFolders.Data(system, Variable, "/home/p"));
     }
 
     [Theory]
-    [InlineData("{\"volume\": 40")]
-    [InlineData("[1, 2, 3]")]
-    [InlineData("\"text\"")]
-    [InlineData("null")]
-    [InlineData("")]
-    [InlineData("\u00ff\u00fe{")]
-    public void A_damaged_file_reads_as_empty_is_kept_aside_byte_for_byte_and_is_logged(string content)
+    [InlineData(@"C:\Users\p\AppData\Roaming", @"C:\Users\p\AppData\Roaming")]
+    [InlineData(null, "/home/p/AppData/Roaming")]
+    public void On_windows_both_folders_are_in_the_roaming_application_data(string? appData, string root)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        var bytes = content.StartsWith('\u00ff') ? [0xFF, 0xFE, (byte)'{'] : Encoding.UTF8.GetBytes(content);
-        System.IO.File.WriteAllBytes(FilePath, bytes);
+        string? Variable(string name) => name == "APPDATA" ? appData : null;
 
-        Assert.Empty(File().Load());
-
-        Assert.False(System.IO.File.Exists(FilePath));
-        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!, "settings.unreadable-*.json"));
-        Assert.Equal(bytes, System.IO.File.ReadAllBytes(aside));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be read") && l.Message.Contains(Path.GetFileName(aside)));
-        // The next write starts a good file again.
-        Assert.True(File().Update(o => o["volume"] = 5));
-        Assert.Equal(5, (int)File().Load()["volume"]!);
+        Assert.Equal(Path.Combine(root, "HouseMiner"), UserFolders.Config(DesktopSystem.Windows, Variable, "/home/p"));
+        Assert.Equal(Path.Combine(root, "HouseMiner"), UserFolders.Data(DesktopSystem.Windows, Variable, "/home/p"));
     }
 
     [Fact]
-    public void A_file_that_cannot_be_written_is_logged_and_nothing_breaks()
+    public void A_writer_changes_only_its_own_key_and_keeps_every_other_one()
     {
-        // The settings folder's name is taken by a file.
-        Directory.CreateDirectory(folder);
-        System.IO.File.WriteAllText(Path.Combine(folder, "HouseMiner"), "not a folder");
+        var file = File();
+        Directory.CreateDirectory(Path.GetDirectoryName(file.Path)!);
+        System.IO.File.WriteAllText(file.Path,
+            """{ "sound": false, "window": { "width": 1 }, "from-a-later-version": { "list": [1, "two", null], "n": 1.5e3 } }""");
 
-        Assert.False(File().Update(o => o["volume"] = 5));
-        Assert.Empty(File().Load());
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be written"));
+        Assert.True(file.Set("window", new JsonObject { ["width"] = 800, ["maximised"] = true }));
+
+        var read = file.Load();
+        Assert.Equal(["sound", "window", "from-a-later-version"], read.Select(p => p.Key));
+        Assert.False(read["sound"]!.GetValue<bool>());
+        Assert.Equal("""{"width":800,"maximised":true}""", read["window"]!.ToJsonString());
+        Assert.Equal("""{"list":[1,"two",null],"n":1.5e3}""", read["from-a-later-version"]!.ToJsonString());
+        Assert.Equal([FileName(file)], Directory.GetFiles(Path.GetDirectoryName(file.Path)!).Select(Path.GetFileName));
+        Assert.Empty(sink.Lines);
     }
+
+    [Fact]
+    public void No_file_reads_as_an_empty_object_and_the_first_write_makes_the_folder()
+    {
+        var file = File();
+
+        Assert.Empty(file.Load());
+        Assert.False(Directory.Exists(Path.GetDirectoryName(file.Path)));
+
+        Assert.True(file.Set("sound", false));
+        Assert.Equal("""{"sound":false}""", file.Load().ToJsonString());
+        Assert.Empty(sink.Lines);
+    }
+
+    [Theory]
+    [InlineData("{ \"window\": { \"width\": 800 ")]
+    [InlineData("[ { \"window\": {} } ]")]
+    [InlineData("42")]
+    [InlineData("")]
+    [InlineData("{ \"sound\": true, \"sound\": false }")]
+    [InlineData("\u00ff\u00fe{}")]
+    public void A_damaged_file_reads_as_empty_is_kept_aside_and_is_said_in_the_log(string contents)
+    {
+        var file = File();
+        Directory.CreateDirectory(Path.GetDirectoryName(file.Path)!);
+        System.IO.File.WriteAllText(file.Path, contents);
+
+        Assert.Empty(file.Load());
+
+        Assert.False(System.IO.File.Exists(file.Path));
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file.Path)!));
+        Assert.StartsWith("settings.unreadable-", Path.GetFileName(aside));
+        Assert.Equal(contents, System.IO.File.ReadAllText(aside));
+        var line = Assert.Single(sink.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains($"The settings file {file.Path} is damaged", line.Message);
+
+        // The next write starts the file again; the damaged one stays where it was put.
+        Assert.True(file.Set("sound", true));
+        Assert.Equal("""{"sound":true}""", file.Load().ToJsonString());
+        Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(file.Path)!).Length);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_written_is_said_in_the_log_and_the_game_goes_on()
+    {
+        // The settings folder's place is taken by a file.
+        System.IO.File.WriteAllText(Path.Combine(folder, "config"), "not a folder");
+        var file = File();
+
+        Assert.False(file.Set("sound", true));
+
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("could not be written"));
+    }
+
+    private static string FileName(SettingsFile file) => Path.GetFileName(file.Path);
 }

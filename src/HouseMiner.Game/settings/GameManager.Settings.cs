@@ -40,8 +40,9 @@ public sealed partial class GameManager
     /// <summary>Raises every counter's change event again, so each text on the screen is written anew in the current style.</summary>
     public void RewriteCounts()
     {
-        CoinsCount = CoinsCount;
-        GemCount = GemCount;
+        var (coins, gems) = (CoinsCount, GemCount);
+        CoinsCount = coins;
+        GemCount = gems;
         AutoCraftUpdate?.Invoke(ReturnNumber(AutoCraftCount));
         LevelUpdate?.Invoke(Level, ReturnNumber(currentLvlBonus));
     }
