@@ -64,4 +64,7 @@ public sealed class GameServices
     public required ILocalClock Clock { get; init; }
     public required ITimeService TimeService { get; init; }
     public required ILocalNotifications Notifications { get; init; }
+
+    /// <summary>The clipboard for exporting and pasting a save; none where the front end has no clipboard.</summary>
+    public IClipboard? Clipboard { get; init; }
 }
