@@ -43,6 +43,7 @@ public sealed class TestGame : IDisposable
             Clock = device.Clock,
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
+            Clipboard = Clipboard,
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
@@ -66,6 +67,7 @@ public sealed class TestGame : IDisposable
     public RecordingSocial Social { get; } = new();
     public FakeAdMediation Ads { get; } = new();
     public RecordingAudio Audio { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
     public string DataFolder { get; }
     public int Seed { get; }
     public SaveSettings SaveSettings { get; }

@@ -29,12 +29,12 @@ public static class SettingsPanel
         screen.clock = services.Clock;
         menu.settingsScreen = screen;
 
-        screen.sound = Toggle(scene, card, 0, "Sound", screen.ToggleSound);
+        (screen.sound, screen.soundToggle) = Toggle(scene, card, 0, "Sound", screen.ToggleSound);
         (screen.volume, screen.volumeDown, screen.volumeUp) = Stepper(scene, card, 1, "Volume", screen.StepVolume);
         (screen.scale, screen.scaleDown, screen.scaleUp) = Stepper(scene, card, 2, "Interface scale", screen.StepScale);
-        screen.motion = Toggle(scene, card, 3, "Reduced motion", screen.ToggleMotion);
-        screen.numbers = Toggle(scene, card, 4, "Numbers", screen.ToggleNumbers);
-        screen.quit = Toggle(scene, card, 5, "Escape asks before quitting", screen.ToggleQuit);
+        (screen.motion, screen.motionToggle) = Toggle(scene, card, 3, "Reduced motion", screen.ToggleMotion);
+        (screen.numbers, screen.numbersToggle) = Toggle(scene, card, 4, "Numbers", screen.ToggleNumbers);
+        (screen.quit, screen.quitToggle) = Toggle(scene, card, 5, "Escape asks before quitting", screen.ToggleQuit);
 
         var y = RowTop + 6 * RowStep + 2;
         menu.statisticsBtn = ButtonNode(scene, card, "StatisticsButton", 24, y, CardWidth - 48, 42, Palette.Violet, caption: "STATISTICS",
@@ -71,14 +71,14 @@ public static class SettingsPanel
         BuildQuestion(scene, canvas, menu, screen);
     }
 
-    private static Label Toggle(Scene scene, SceneObject card, int row, string title, Action tap)
+    private static (Label Value, Button Toggle) Toggle(Scene scene, SceneObject card, int row, string title, Action tap)
     {
         var y = RowTop + row * RowStep;
         TextNode(scene, card, title.Replace(" ", "") + "Title", 24, y, ControlX - 30, 40, title, 20, TextAlign.Left, Palette.SoftWhite);
         var button = ButtonNode(scene, card, title.Replace(" ", "") + "Toggle", ControlX, y + 2, ControlWidth, 38, Palette.PanelLight, radius: 12);
         button.AddClickHandler(tap);
         Box(Node(scene, button.Owner, "Edge", 0, 0, ControlWidth, 38), Palette.Grey.WithAlpha(0.35f), 12);
-        return Text(Stretch(scene, button.Owner, "Value"), "", 19, TextAlign.Center, Palette.Gold);
+        return (Text(Stretch(scene, button.Owner, "Value"), "", 19, TextAlign.Center, Palette.Gold), button);
     }
 
     private static (Label Value, Button Down, Button Up) Stepper(Scene scene, SceneObject card, int row, string title, Action<int> step)

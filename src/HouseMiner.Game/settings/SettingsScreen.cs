@@ -14,6 +14,7 @@ public sealed class SettingsScreen : Component
     public ILocalClock clock = null!;
 
     public Label sound = null!, volume = null!, scale = null!, motion = null!, numbers = null!, quit = null!, message = null!;
+    public Button soundToggle = null!, motionToggle = null!, numbersToggle = null!, quitToggle = null!;
     public Button volumeDown = null!, volumeUp = null!, scaleDown = null!, scaleUp = null!;
     public Button exportBtn = null!, pasteBtn = null!;
     public BackupRow[] backups = [];
