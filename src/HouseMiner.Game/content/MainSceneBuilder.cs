@@ -109,6 +109,7 @@ public static class MainSceneBuilder
         WelcomeBackPanel.Build(scene, canvas, menu);
         ExchangePanel.Build(scene, canvas, menu);
         StorePanel.Build(scene, canvas, menu);
+        KeySheetPanel.Build(scene, canvas, menu);
         var statistics = managerObject.AddComponent<Statistics>();
         statistics.menu = menu;
         statistics.mediation = mediation;
