@@ -15,10 +15,14 @@ namespace HouseMiner.Desktop;
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
+        var logSink = new ConsoleLogSink();
+        var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
@@ -28,13 +32,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        FitToMonitor();
+        IconArt.SetOnWindow();
+        var placement = new WindowPlacement(SettingsFile.ForUser(log), log);
+        if (!placement.Restore()) FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
         scene.Log.Info(graphics.Description);
         Raylib.InitAudioDevice();
@@ -42,8 +47,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
         scene.Audio.Output = audio;
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var fonts = new Fonts();
         var sprites = new SpriteLibrary(scene.Log);
         var ui = new UiRenderer(fonts, sprites);
 
@@ -101,6 +105,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -176,6 +181,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 device.Dispose();
                 Raylib.CloseAudioDevice();
             }
+            placement.Keep();
             Raylib.CloseWindow();
         }
         return exitCode;

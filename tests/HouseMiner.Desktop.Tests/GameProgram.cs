@@ -9,6 +9,9 @@ internal sealed class GameProgram : IDisposable
 {
     private readonly List<string> errors = new();
 
+    /// <summary>The settings folder of a run that was not given one: the player's own is never touched by a test.</summary>
+    private string? ownSettings;
+
     private GameProgram(Process process) => Process = process;
 
     public Process Process { get; }
@@ -28,9 +31,11 @@ internal sealed class GameProgram : IDisposable
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        var settings = Directory.CreateTempSubdirectory("houseminer-config-").FullName;
+        start.Environment["XDG_CONFIG_HOME"] = settings;
         environment(start);
         start.Environment.Remove("WAYLAND_DISPLAY");
-        var game = new GameProgram(Process.Start(start)!);
+        var game = new GameProgram(Process.Start(start)!) { ownSettings = settings };
         game.Process.OutputDataReceived += (_, e) => { if (e.Data != null) output.WriteLine(e.Data); };
         game.Process.ErrorDataReceived += (_, e) =>
         {
@@ -65,5 +70,6 @@ internal sealed class GameProgram : IDisposable
     {
         if (!Process.HasExited) Process.Kill(entireProcessTree: true);
         Process.Dispose();
+        if (ownSettings != null && Directory.Exists(ownSettings)) Directory.Delete(ownSettings, recursive: true);
     }
 }
