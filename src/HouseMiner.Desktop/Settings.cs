@@ -83,7 +83,7 @@ public sealed class Settings
             if (arg is "--write-icons" || arg.StartsWith("--write-icons=", StringComparison.Ordinal))
             {
                 var folder = arg.Length > "--write-icons".Length ? arg[("--write-icons".Length + 1)..] : i + 1 < args.Count ? args[i + 1] : "";
-                if (string.IsNullOrWhiteSpace(folder) || folder.IndexOf('\0') >= 0) problems.Add("--write-icons: needs a folder");
+                if (string.IsNullOrWhiteSpace(folder) || folder.Contains('\0')) problems.Add("--write-icons: needs a folder");
                 else return new ParseResult(null, false, problems) { IconFolder = Path.GetFullPath(folder) };
                 continue;
             }

@@ -9,7 +9,7 @@ internal sealed class GameProgram : IDisposable
 {
     private readonly List<string> errors = new();
 
-    /// <summary>The settings folder of a run that was not given one: the player's own is never touched by a test.</summary>
+    /// <summary>The settings folder made for this run, removed with it.</summary>
     private string? ownSettings;
 
     private GameProgram(Process process) => Process = process;
@@ -42,6 +42,8 @@ internal sealed class GameProgram : IDisposable
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The player's settings file of a run is its own, never the user's, and starts empty: a window one
+        // test moved or resized does not open so in the next. A test may choose another.
         var settings = Directory.CreateTempSubdirectory("houseminer-config-").FullName;
         start.Environment["XDG_CONFIG_HOME"] = settings;
         environment(start);
