@@ -22,7 +22,11 @@ public readonly record struct WindowGeometry(int X, int Y, int Width, int Height
 
     public JsonObject ToJson() => new()
     {
-        ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height, ["maximised"] = Maximised,
+        ["x"] = X,
+        ["y"] = Y,
+        ["width"] = Width,
+        ["height"] = Height,
+        ["maximised"] = Maximised,
     };
 
     /// <summary>The geometry kept in <paramref name="node"/>; null when there is none, or (with the reason) when it cannot be used.</summary>

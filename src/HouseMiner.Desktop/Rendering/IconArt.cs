@@ -55,13 +55,22 @@ public static unsafe class IconArt
             var file = Path.Combine(apps, Id + ".png");
             fixed (byte* data = Pixels(size))
             {
-                var image = new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                if (!Raylib.ExportImage(image, file)) throw new IOException($"the icon {file} could not be written");
+                if (!Raylib.ExportImage(Image(data, size), file)) throw new IOException($"the icon {file} could not be written");
             }
             written.Add(file);
         }
         return written;
     }
+
+    /// <summary>A square RGBA picture over bytes the caller keeps in place.</summary>
+    private static Raylib_cs.Image Image(byte* data, int size) => new()
+    {
+        Data = data,
+        Width = size,
+        Height = size,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
 
     /// <summary>Gives the open window the icon at <see cref="WindowSizes"/>.</summary>
     public static void SetOnWindow()
@@ -74,11 +83,7 @@ public static unsafe class IconArt
             {
                 var size = WindowSizes[i];
                 handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(Pixels(size), System.Runtime.InteropServices.GCHandleType.Pinned);
-                images[i] = new Raylib_cs.Image
-                {
-                    Data = (void*)handles[i].AddrOfPinnedObject(), Width = size, Height = size, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
+                images[i] = Image((byte*)handles[i].AddrOfPinnedObject(), size);
             }
             fixed (Raylib_cs.Image* list = images) Raylib.SetWindowIcons(list, images.Length);
         }
