@@ -16,13 +16,15 @@ namespace HouseMiner.Desktop;
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var logSink = new ConsoleLogSink();
         var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The player's settings come first: the interface scale sets the window's first size.
         var settingsFile = SettingsFile.ForUser(log);
         var player = LoadPlayerSettings(settingsFile, log);
@@ -34,7 +36,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        FitToMonitor(player.Scale);
+        IconArt.SetOnWindow();
+        // A window kept from the last run opens as it was left; else at the size the interface scale gives.
+        var placement = new WindowPlacement(settingsFile, log);
+        if (!placement.Restore()) FitToMonitor(player.Scale);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
@@ -45,12 +50,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) log.Info("No sound device: the game runs silent.");
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var fonts = new Fonts();
         var sprites = new SpriteLibrary(log);
         var ui = new UiRenderer(fonts, sprites);
         var signals = new QuitSignals(log);
-        var window = new Shared(logSink, audio, fonts, ui, signals, settingsFile);
+        var window = new Shared(logSink, audio, fonts, ui, signals, settingsFile, placement);
         var exitCode = 0;
         try
         {
@@ -76,13 +80,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 device.Dispose();
                 Raylib.CloseAudioDevice();
             }
+            placement.Keep();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
 
-    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file.</summary>
-    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, SettingsFile SettingsFile);
+    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place.</summary>
+    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, SettingsFile SettingsFile,
+        WindowPlacement Placement);
 
     /// <summary>
     /// One run of the game: the scene built over the data folder, its loop until the player quits or
@@ -156,6 +162,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                window.Placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
