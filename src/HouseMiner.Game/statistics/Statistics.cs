@@ -220,9 +220,9 @@ public sealed class Statistics : Component
     public JsonObject ToJson()
     {
         var houses = new JsonArray();
-        foreach (var s in HouseSeconds) houses.Add(Math.Round(s, 2));
+        foreach (var s in HouseSeconds) houses.Add((JsonNode)JsonValue.Create(Math.Round(s, 2)));
         var samples = new JsonArray();
-        foreach (var s in IncomeHistory()) samples.Add(s);
+        foreach (var s in IncomeHistory()) samples.Add((JsonNode)JsonValue.Create(s));
         return new JsonObject
         {
             ["version"] = Version,
@@ -248,7 +248,9 @@ public sealed class Statistics : Component
         try
         {
             Directory.CreateDirectory(Game.dataFolder);
-            DataFiles.Replace(FilePath, JsonSerializer.SerializeToUtf8Bytes(ToJson()));
+            using var buffer = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(buffer)) ToJson().WriteTo(writer);
+            DataFiles.Replace(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
             FileProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
