@@ -170,6 +170,7 @@ public sealed partial class PlayerBot : IDisposable
         // the same game every time.
         if (network != null) AwaitAnswers(network);
         var start = Stopwatch.GetTimestamp();
+        Game.Device.Wall.Advance(TestGame.FrameDuration);
         Game.Scene.Step(TestGame.FrameTime);
         StepTicks += Stopwatch.GetTimestamp() - start;
         Frames++;

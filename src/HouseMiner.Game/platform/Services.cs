@@ -64,4 +64,7 @@ public sealed class GameServices
     public required ILocalClock Clock { get; init; }
     public required ITimeService TimeService { get; init; }
     public required ILocalNotifications Notifications { get; init; }
+
+    /// <summary>The clock that measures the time the game was closed; the system's unless a test hands its own.</summary>
+    public IWallClock WallClock { get; init; } = SystemWallClock.Instance;
 }
