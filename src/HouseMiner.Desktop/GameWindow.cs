@@ -59,6 +59,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Ads = ads,
             AdKeys = settings.AdKeys,
             Preferences = gift.Preferences,
+            AwayRecord = gift.AwayRecord,
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,

@@ -263,6 +263,9 @@ public sealed class TestDevice
     public RecordingNotifications Notifications { get; } = new();
     public FakeWallClock Wall { get; } = new();
 
+    /// <summary>The store of the moment of the last save, for the earnings of a closed game.</summary>
+    public MemoryPreferences AwayRecord { get; } = new();
+
     /// <summary>A real store to use instead of <see cref="Preferences"/> (the desktop's own, in its tests).</summary>
     public IPreferenceStore? RealPreferences { get; init; }
 

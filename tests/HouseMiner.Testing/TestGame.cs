@@ -45,6 +45,7 @@ public sealed class TestGame : IDisposable
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
             WallClock = device.Wall,
+            AwayRecord = device.AwayRecord,
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);

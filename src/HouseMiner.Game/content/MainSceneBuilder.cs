@@ -91,7 +91,7 @@ public static class MainSceneBuilder
         gift.timeService = services.TimeService;
         gift.notifications = services.Notifications;
         var away = canvas.AddComponent<AwayEarnings>();
-        away.preferences = services.Preferences;
+        away.preferences = services.AwayRecord;
         away.clock = services.WallClock;
         away.rules = content.Idle;
         away.menu = menu;

@@ -44,6 +44,8 @@ public sealed partial class MainMenu
         var reward = idleRules.CompletionReward(x);
         if (reward > 0) Game.AddCoins(reward);
         Scene.Log.Info($"{housesInf[x].title} is complete: {reward} coins paid.");
+        // While the tutorial runs its hints need the screen: the house just stands complete.
+        if (tutorialCurrentStep != 0) return;
         celebratedHouse = x;
         skipReplay = false;
         replay = StartTask(Replay(x));

@@ -67,4 +67,10 @@ public sealed class GameServices
 
     /// <summary>The clock that measures the time the game was closed; the system's unless a test hands its own.</summary>
     public IWallClock WallClock { get; init; } = SystemWallClock.Instance;
+
+    /// <summary>
+    /// Where the moment of the last save is recorded, beside the save file and apart from it (an encrypted
+    /// store of its own on the desktop); held in memory only unless a store is handed over.
+    /// </summary>
+    public IPreferenceStore AwayRecord { get; init; } = new PreferenceTable();
 }

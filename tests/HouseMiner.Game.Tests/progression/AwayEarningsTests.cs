@@ -35,7 +35,7 @@ public sealed class AwayEarningsTests : IDisposable
         game.Frame();
     }
 
-    private string Record => device.Preferences.GetString(AwayEarnings.RecordKey);
+    private string Record => device.AwayRecord.GetString(AwayEarnings.RecordKey);
 
     [Theory]
     [InlineData(30, false)]            // under a minute
@@ -87,11 +87,11 @@ public sealed class AwayEarningsTests : IDisposable
         game.Close();
         switch (kind)
         {
-            case "missing": device.Preferences.SetString(AwayEarnings.RecordKey, ""); break;
-            case "garbage": device.Preferences.SetString(AwayEarnings.RecordKey, "\u0000not a record;;;"); break;
-            case "future": device.Preferences.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], DateTime.MaxValue.Ticks, good[2], good[3])); break;
-            case "foreign": device.Preferences.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], good[1], "0123456789ABCDEF", good[3])); break;
-            case "huge carry": device.Preferences.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], good[1], good[2], long.MaxValue)); break;
+            case "missing": device.AwayRecord.SetString(AwayEarnings.RecordKey, ""); break;
+            case "garbage": device.AwayRecord.SetString(AwayEarnings.RecordKey, "\u0000not a record;;;"); break;
+            case "future": device.AwayRecord.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], DateTime.MaxValue.Ticks, good[2], good[3])); break;
+            case "foreign": device.AwayRecord.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], good[1], "0123456789ABCDEF", good[3])); break;
+            case "huge carry": device.AwayRecord.SetString(AwayEarnings.RecordKey, string.Join(';', good[0], good[1], good[2], long.MaxValue)); break;
         }
         device.Wall.Advance(TimeSpan.FromHours(2));
         game = game.Restart();
@@ -232,7 +232,7 @@ public sealed class AwayEarningsTests : IDisposable
         game.LoseFocus();
         game.Close();
         // As after a kill in the middle of writing the record: the save is new, the record the one before.
-        device.Preferences.SetString(AwayEarnings.RecordKey, earlier);
+        device.AwayRecord.SetString(AwayEarnings.RecordKey, earlier);
         device.Wall.Advance(TimeSpan.FromHours(2));
         game = game.Restart();
         game.Frame();
