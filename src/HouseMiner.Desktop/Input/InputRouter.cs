@@ -33,7 +33,7 @@ public sealed class InputRouter : IDisposable
         ui.ViewDragged += main.Camera.Drag;
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
-        quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel);
+        quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel, () => main.Manager.Settings.AskBeforeQuit);
         miningKey = new MiningKey(main.Scene, main.MiningButton);
     }
 

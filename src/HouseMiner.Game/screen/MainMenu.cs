@@ -57,6 +57,7 @@ public sealed partial class MainMenu : Component
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
         game.GemUpdate += RefreshGemOffers;
+        game.SettingsChanged += SettingsApplied;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -68,6 +69,7 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
+        cameraController.AutoRotateAllowed = !Game.ReducedMotion;
         // A damaged file may name a house the catalogue does not have; the first house is shown instead.
         SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
@@ -115,6 +117,7 @@ public sealed partial class MainMenu : Component
         game.OnTutorial -= GiftActivate;
         game.SpeedBoostEnded -= UpdateCoef;
         game.GemUpdate -= RefreshGemOffers;
+        game.SettingsChanged -= SettingsApplied;
     }
 
     /// <summary>A tutorial left unfinished is reported with the step it reached.</summary>

@@ -200,7 +200,7 @@ public class ConstructionTests
         // Once the replay of its construction has played.
         game.RunFor(MainMenu.ReplaySeconds + 0.2f);
         Assert.True(house.housesItems[^1].backedMesh.ActiveSelf);
-        Assert.Equal(1, house.houseScene.GetComponentsInChildren<MeshRenderer>().Count(r => r.Owner.Parent!.Name.StartsWith("Backed")) > 0 ? 1 : 0);
+        Assert.Equal(1, house.houseScene.GetComponentsInChildren<MeshRenderer>().Any(r => r.Owner.Parent!.Name.StartsWith("Backed")) ? 1 : 0);
 
         using var next = game.Restart();
         Assert.False(next.Menu.itemsPanel.ActiveSelf);
