@@ -63,6 +63,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             AdKeys = settings.AdKeys,
             Preferences = gift.Preferences,
             AwayRecord = gift.AwayRecord,
+            WallClock = new SystemWallClock(),
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,

@@ -137,7 +137,11 @@ public sealed partial class PlayerBot
     /// <summary>The finished house's panel: its reward was paid with the last piece; the player goes on to the next house.</summary>
     private void CompletePanel()
     {
-        if (Tap(Menu.completeNext, "the completion panel's next house button")) Journal.Add("next house from the completion panel");
+        var next = Menu.NextHouseToBuild();
+        if (!Tap(Menu.completeNext, "the completion panel's next house button")) return;
+        if (next < 0) return;
+        Journal.Add("house switch");
+        if (Menu.currentHouseTemp != next) Problem($"the completion panel's button did not show {Menu.housesInf[next].title}");
     }
 
     /// <summary>The welcome-back card of a closed game: collected, doubled with a video when the player takes one.</summary>

@@ -92,7 +92,7 @@ public static class MainSceneBuilder
         gift.notifications = services.Notifications;
         var away = canvas.AddComponent<AwayEarnings>();
         away.preferences = services.AwayRecord;
-        away.clock = services.WallClock;
+        away.clock = services.WallClock ?? new ZoneWallClock(services.Clock);
         away.rules = content.Idle;
         away.menu = menu;
         menu.awayEarnings = away;

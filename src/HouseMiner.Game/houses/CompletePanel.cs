@@ -23,7 +23,7 @@ public static class CompletePanel
         skip.SetActive(false);
         menu.replaySkip = skipButton;
 
-        var (panel, card, close) = Panel(scene, canvas, "CompletePanel", "HOUSE COMPLETE!", 400, Palette.Green, () => menu.CompletePanel(false));
+        var (panel, card, close) = Panel(scene, canvas, "CompletePanel", "HOUSE COMPLETE!", 400, Palette.Green, () => menu.HouseComplete(false));
         menu.completePanel = panel;
         menu.completeClose = close;
         Icon(scene, card, "star", 44, 96);

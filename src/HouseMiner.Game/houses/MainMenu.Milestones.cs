@@ -108,11 +108,11 @@ public sealed partial class MainMenu
         }
         // The house as it stands: complete.
         LoadBuilds(Game.CoinsCount, x, false);
-        CompletePanel(true);
+        HouseComplete(true);
     }
 
     /// <summary>Opens the completion panel of the house just finished (true), or closes it, staying at that house (false).</summary>
-    public void CompletePanel(bool state)
+    public void HouseComplete(bool state)
     {
         if (state)
         {
@@ -137,7 +137,7 @@ public sealed partial class MainMenu
     public void GoToNextHouse()
     {
         if (!completePanel.ActiveSelf) return;
-        CompletePanel(false);
+        HouseComplete(false);
         var next = NextHouseToBuild();
         if (next >= 0) SwitchPanel(next + 1);
     }

@@ -6,10 +6,8 @@ public interface IWallClock
     DateTime UtcNow { get; }
 }
 
-/// <summary>The system's own clock.</summary>
-public sealed class SystemWallClock : IWallClock
+/// <summary>The moment in UTC read from the device's local clock and zone, for hosts that hand no wall clock of their own.</summary>
+public sealed class ZoneWallClock(ILocalClock clock) : IWallClock
 {
-    public static readonly SystemWallClock Instance = new();
-
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(clock.Now, DateTimeKind.Unspecified), clock.Zone);
 }

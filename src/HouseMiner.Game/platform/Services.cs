@@ -65,8 +65,8 @@ public sealed class GameServices
     public required ITimeService TimeService { get; init; }
     public required ILocalNotifications Notifications { get; init; }
 
-    /// <summary>The clock that measures the time the game was closed; the system's unless a test hands its own.</summary>
-    public IWallClock WallClock { get; init; } = SystemWallClock.Instance;
+    /// <summary>The clock that measures the time the game was closed; when none is handed, the local clock's moment in UTC.</summary>
+    public IWallClock? WallClock { get; init; }
 
     /// <summary>
     /// Where the moment of the last save is recorded, beside the save file and apart from it (an encrypted
