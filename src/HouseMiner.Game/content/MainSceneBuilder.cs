@@ -115,6 +115,7 @@ public static class MainSceneBuilder
         StorePanel.Build(scene, canvas, menu);
         AwayPanel.Build(scene, canvas, menu);
         CompletePanel.Build(scene, canvas, menu);
+        KeySheetPanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.

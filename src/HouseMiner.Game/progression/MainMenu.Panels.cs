@@ -43,7 +43,8 @@ public sealed partial class MainMenu
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
     [
-        (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (keySheetPanel, keySheetClose), (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose),
+        (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
         (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
         (levelupPanel, levelUpClose),
     ];

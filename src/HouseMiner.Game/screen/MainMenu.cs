@@ -81,7 +81,8 @@ public sealed partial class MainMenu : Component
 
     public void CoinsText(int count, string str)
     {
-        coinsCountTxt.Text = str;
+        if (headerBatch > 0) batchCoins = str;
+        else coinsCountTxt.Text = str;
         if (currentHouse >= 0) LoadBuilds(count, currentHouse, true);
     }
 
@@ -89,7 +90,11 @@ public sealed partial class MainMenu : Component
 
     public void SpeedText(int val) => speedTxt.Text = "SPEED:" + val.ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
 
-    public void AutoCraftText(string str) => autoCountTxt.Text = str + "/SEC";
+    public void AutoCraftText(string str)
+    {
+        if (headerBatch > 0) batchIncome = str;
+        else autoCountTxt.Text = str + "/SEC";
+    }
 
     /// <summary>Bound to the two sound buttons: the mute button with true, the unmute button with false.</summary>
     public void Mute(bool mute)
