@@ -121,6 +121,7 @@ public sealed partial class GameManager : Component
             save.level = value;
             currentLvlBonus = Saturating.Multiply(levelMinReward, value);
             LevelUpdate?.Invoke(value, ReturnNumber(currentLvlBonus));
+            RaiseNextLevelReward();
         }
     }
 
@@ -131,6 +132,7 @@ public sealed partial class GameManager : Component
         {
             levelMinReward = value;
             save.levelreward = value;
+            RaiseNextLevelReward();
         }
     }
 
