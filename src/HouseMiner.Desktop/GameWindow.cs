@@ -11,15 +11,23 @@ namespace HouseMiner.Desktop;
 /// <see cref="FramePacer"/> says one is due: only while the picture changes, slowly without the focus,
 /// never while minimised. Focus changes and minimising reach the scene as focus and pause; closing the
 /// window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which writes the save file. The exit code
-/// says whether that last write failed.
+/// says whether that last write failed. Another game put in the place of this one (an imported save, a
+/// restored backup) ends the scene, and a new one starts from the save file in the same window.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
+        var logSink = new ConsoleLogSink();
+        var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The player's settings come first: the interface scale sets the window's first size.
+        var settingsFile = SettingsFile.ForUser(log);
+        var player = LoadPlayerSettings(settingsFile, log);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
         // neither save on minimising nor quit on a signal); the loop below waits by itself then.
@@ -28,24 +36,69 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        FitToMonitor();
+        IconArt.SetOnWindow();
+        // A window kept from the last run opens as it was left; else at the size the interface scale gives.
+        var placement = new WindowPlacement(settingsFile, log);
+        if (!placement.Restore()) FitToMonitor(player.Scale);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var logSink = new ConsoleLogSink();
-        var scene = new Scene(Environment.TickCount, logSink);
-        scene.Log.Info(graphics.Description);
+        log.Info(graphics.Description);
         IAudioOutput audio = AudioDeviceOpener.Open() ? new RaylibAudio() : new SilentAudio();
-        if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
-        scene.Audio.Output = audio;
+        if (audio is SilentAudio) log.Info("No sound device: the game runs silent.");
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
-        var sprites = new SpriteLibrary(scene.Log);
+        var fonts = new Fonts();
+        var sprites = new SpriteLibrary(log);
         var ui = new UiRenderer(fonts, sprites);
+        var signals = new QuitSignals(log);
+        var window = new Shared(logSink, audio, fonts, ui, signals, settingsFile, placement);
+        var exitCode = 0;
+        try
+        {
+            // Another game put in the place of this one (an import, a restored backup) starts anew from
+            // the save file in the same window.
+            while (true)
+            {
+                var (replaced, code, next) = RunGame(window, player);
+                exitCode = code;
+                player = next;
+                if (!replaced) break;
+                log.Info("The game starts again from the save that replaced it.");
+            }
+        }
+        finally
+        {
+            signals.Dispose();
+            // Everything on the graphics card and the sound device goes before the window does.
+            sprites.Dispose();
+            fonts.Dispose();
+            if (audio is RaylibAudio device)
+            {
+                device.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+            placement.Keep();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
 
+    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place.</summary>
+    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, SettingsFile SettingsFile,
+        WindowPlacement Placement);
+
+    /// <summary>
+    /// One run of the game: the scene built over the data folder, its loop until the player quits or
+    /// another game replaces this one, and its end (which writes the save). Gives whether the game was
+    /// replaced, the exit code and the settings in force at the end.
+    /// </summary>
+    private (bool Replaced, int ExitCode, PlayerSettings Settings) RunGame(Shared window, PlayerSettings player)
+    {
+        var scene = new Scene(Environment.TickCount, window.LogSink);
+        scene.Audio.Output = window.Audio;
+        var signals = window.Signals;
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
         using var gift = new DesktopGiftServices(settings, scene.Log);
         gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
@@ -58,26 +111,36 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Ads = ads,
             AdKeys = settings.AdKeys,
             Preferences = gift.Preferences,
+            AwayRecord = gift.AwayRecord,
+            WallClock = new SystemWallClock(),
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,
+            Clipboard = new RaylibClipboard(),
         };
         var main = MainSceneBuilder.Build(scene, services, content);
+        main.Manager.initialSettings = player;
         var input = new InputRouter(main, ads);
         var view = new ViewRenderer();
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
+        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner);
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         FitLayout(scene, layout, windowWidth, windowHeight);
         var frame = layout.WindowFrame(windowWidth, windowHeight);
-        var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
         try
         {
             scene.Start();
+            // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
+            main.Manager.SettingsChanged += changed =>
+            {
+                KeepPlayerSettings(window.SettingsFile, changed);
+                if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
+                player = changed;
+            };
             // Laid out once here and then after every step: until the window changes size, the input of a
             // tick finds every widget where the last step left it.
             UiLayout.Compute(scene, frame);
@@ -86,7 +149,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
-            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
                 if (minimised && Raylib.IsWindowMinimized())
                 {
@@ -100,6 +163,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                window.Placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -109,6 +173,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
                 input.Process(scale, offset);
+                // A save file dropped on the window is offered to replace the game (not over a video).
+                if (Raylib.IsFileDropped())
+                {
+                    var dropped = Raylib.GetDroppedFiles();
+                    if (!ads.IsShowing && dropped.Length > 0 && !main.Menu.DropFile(dropped[0]))
+                        scene.Log.Info("A file was dropped while the game could not take it (a panel or the tutorial was in the way).");
+                }
 
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
                 var dt = clock.Step();
@@ -164,20 +235,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                                         "Progress since the last good save is lost.");
                 exitCode = Program.ExitSaveFailed;
             }
-            signals.Dispose();
-            // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
-            sprites.Dispose();
-            fonts.Dispose();
             input.Dispose();
-            if (audio is RaylibAudio device)
-            {
-                device.Dispose();
-                Raylib.CloseAudioDevice();
-            }
-            Raylib.CloseWindow();
         }
-        return exitCode;
+        return (main.Manager.Replaced && signals.Received == null && !Raylib.WindowShouldClose(), exitCode, player);
     }
 
     /// <summary>
@@ -193,13 +254,63 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (layout.Shape != before) scene.Log.Info($"The window is {width} × {height}: the screen is laid out in {layout.Shape.ToString().ToLowerInvariant()}.");
     }
 
-    /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>
+    /// The settings in the settings file; what is wrong in it (a value of the wrong type, out of range) is
+    /// said in the log and takes its default, the rest is kept.
+    /// </summary>
+    internal static PlayerSettings LoadPlayerSettings(SettingsFile file, Log log)
     {
+        var problems = new List<string>();
+        var settings = PlayerSettings.Read(file.Load(), problems);
+        foreach (var problem in problems) log.Warning($"The settings file {file.Path}: {problem}.");
+        return settings;
+    }
+
+    /// <summary>Writes the player's settings into the settings file, keeping every other key in it.</summary>
+    internal static bool KeepPlayerSettings(SettingsFile file, PlayerSettings settings)
+    {
+        var o = file.Load();
+        settings.WriteTo(o);
+        return file.Save(o);
+    }
+
+    /// <summary>The window's size at an interface scale: the portrait frame at that many percent of its reference size.</summary>
+    internal static (int Width, int Height) NaturalSize(int scale) =>
+        ((int)MathF.Round(MainSceneBuilder.Width * scale / 100f), (int)MathF.Round(MainSceneBuilder.Height * scale / 100f));
+
+    /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
+    private static void FitToMonitor(int scale)
+    {
+        var (w, h) = NaturalSize(scale);
         var monitor = Raylib.GetCurrentMonitor();
         var height = Raylib.GetMonitorHeight(monitor);
-        if (height <= 0 || height >= MainSceneBuilder.Height + 80) return;
-        var h = (int)(height * 0.88f);
-        Raylib.SetWindowSize((int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height), h);
+        if (height > 0 && h > height - 80)
+        {
+            h = (int)(height * 0.88f);
+            w = (int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height);
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>
+    /// Another interface scale: a window the player has not maximised grows or shrinks by the same share
+    /// about its centre (within its monitor), so the game is drawn that much larger or smaller.
+    /// </summary>
+    private static void ScaleWindow(int from, int to)
+    {
+        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var k = (float)to / from;
+        int nw = Math.Max(270, (int)MathF.Round(w * k)), nh = Math.Max(480, (int)MathF.Round(h * k));
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (nw > mw || nh > mh))
+        {
+            var fit = MathF.Min((float)mw / nw, (float)(mh - 40) / nh);
+            (nw, nh) = ((int)(nw * fit), (int)(nh * fit));
+        }
+        var at = Raylib.GetWindowPosition();
+        Raylib.SetWindowSize(nw, nh);
+        Raylib.SetWindowPosition(Math.Max(0, (int)(at.X + (w - nw) / 2f)), Math.Max(0, (int)(at.Y + (h - nh) / 2f)));
     }
 }

@@ -39,7 +39,7 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
     {
         window.Open();
         var log = new Log(new RecordingLogSink());
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts();
         using var sprites = new SpriteLibrary(log);
         using var view = new ViewRenderer();
         var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, null);

@@ -11,15 +11,25 @@ public sealed class DesktopGiftServices : IDisposable
     public DesktopGiftServices(Settings settings, Log log)
     {
         Preferences = new EncryptedPreferenceStore(settings.DataFolder, settings.PrefsKey, log);
+        AwayRecord = new EncryptedPreferenceStore(settings.DataFolder, settings.PrefsKey, log, AwayRecordFile, "the time away",
+            "the next start pays nothing for the time away");
         TimeService = new HttpTimeService(settings.TimeService);
         var unit = SystemdReminders.UnitFor(settings.DataFolder);
         var runner = new ProcessRunner();
         Notifications = new DesktopNotifications(settings.DataFolder, log,
-            () => (SystemdReminders.Detect(runner, unit, t => ProcessRunner.Which(t), TimeZoneInfo.Local, out var why), why),
+            // The scheduler is systemd's; elsewhere reminders show as the in-game banner only.
+            () => OperatingSystem.IsLinux()
+                ? (SystemdReminders.Detect(runner, unit, t => ProcessRunner.Which(t), TimeZoneInfo.Local, out var why), why)
+                : (null, "reminders are scheduled through systemd, which runs on Linux only"),
             icon => icon == DailyGift.ReminderIcon ? ReminderIcon.Ensure(settings.DataFolder, log) : null);
     }
 
     public EncryptedPreferenceStore Preferences { get; }
+
+    /// <summary>The file beside the save that holds the moment of the last save, for the earnings of a closed game.</summary>
+    public const string AwayRecordFile = "timeaway.dat";
+
+    public EncryptedPreferenceStore AwayRecord { get; }
     public ILocalClock Clock { get; } = new SystemClock();
     public HttpTimeService TimeService { get; }
     public DesktopNotifications Notifications { get; }

@@ -115,7 +115,15 @@ public sealed partial class DailyGift : Component
         }
         streakTxt.Text = streakBroken ? StreakBrokenText : EveryDayText;
         streakTxt.Color = streakBroken ? PopupKit.Reason : Palette.SoftWhite;
-        StartTask(GameManager._wait(1f, OpenPanel));
+        StartTask(OpenPanelSoon());
+    }
+
+    /// <summary>A second later, and once the welcome-back card of a closed game is no longer up: the two never open over each other.</summary>
+    private IEnumerator<Wait> OpenPanelSoon()
+    {
+        yield return Engine.Wait.Seconds(1f);
+        if (menuComponent.AwayCardOpen) yield return Engine.Wait.Until(() => !menuComponent.AwayCardOpen);
+        OpenPanel();
     }
 
     private void OpenPanel()

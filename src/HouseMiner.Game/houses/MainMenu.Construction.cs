@@ -68,7 +68,12 @@ public sealed partial class MainMenu
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);
+        PieceBuilt?.Invoke(x);
+        if (houseComplete) HouseFinished(x);
     }
+
+    /// <summary>A piece was bought, with the index of its house.</summary>
+    public event Action<int>? PieceBuilt;
 
     private void ReplaceWithCompletedRow(int x, int y)
     {
@@ -141,8 +146,11 @@ public sealed partial class MainMenu
                 var amount = Saturating.Add(item.persecond, item.currentProgress);
                 var coefficient = upgradesComponent.GetCoef(item.upgradeType, amount);
                 var open = item.price <= count && (j == 0 || items[j - 1].IsComplete);
-                item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(item.price),
+                // At ×10 or MAX the button shows what that many pieces cost; it opens as one piece's would.
+                var plan = BulkAmount == BuyAmount.One ? new BulkPlan(1, item.price) : PiecesPlan(item, count);
+                item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(plan.Cost),
                     GameManager.ReturnNumber(Saturating.Add(amount, coefficient)), open);
+                item.temp.ShowCount(BulkAmount == BuyAmount.One ? 0 : plan.Count);
                 item.temp.ShowBlockedBy(j > 0 && !items[j - 1].IsComplete ? items[j - 1].title : null);
             }
         }
@@ -154,6 +162,17 @@ public sealed partial class MainMenu
     {
         var h = currentHouseTemp;
         if (h < 0 || h >= housesInf.Count) return;
+        Game.AutoCraftCount = IncomeOf(h);
+        RefreshHouseTabs();
+    }
+
+    /// <summary>
+    /// What house <paramref name="h"/> pays per second while it is shown, before the speed boost: each of
+    /// its elements with its upgrade, plus the total's upgrade. 0 for a house the catalogue does not have.
+    /// </summary>
+    public int IncomeOf(int h)
+    {
+        if (h < 0 || h >= housesInf.Count) return 0;
         // The sums stop at the ends of the 32-bit range, as the counters do, instead of wrapping negative.
         var total = 0;
         foreach (var item in housesInf[h].housesItems)
@@ -161,8 +180,7 @@ public sealed partial class MainMenu
             var amount = Saturating.Add(item.persecond, item.currentProgress);
             total = Saturating.Add(total, Saturating.Add(amount, upgradesComponent.GetCoef(item.upgradeType, amount)));
         }
-        total = Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total));
-        Game.AutoCraftCount = total;
+        return Math.Max(0, Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total)));
     }
 
     /// <summary>The start-up step that rebuilds the catalogue's live values and the rows from the save record.</summary>

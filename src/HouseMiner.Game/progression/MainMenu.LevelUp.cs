@@ -28,15 +28,20 @@ public sealed partial class MainMenu
     /// <summary>The level bar follows <see cref="GameManager.Progress"/>; a full bar shows the level-up button.</summary>
     public void ProgressLvl(float current, float max)
     {
+        if (headerBatch > 0)
+        {
+            batchProgress = (current, max);
+            return;
+        }
         progressImg.FillAmount = max > 0 ? current / max : 1;
         if (current >= max) levelupBtn.SetActive(true);
     }
 
-    public void LevelText(int val, string count)
-    {
-        levelTxt.Text = val.ToString(CultureInfo.InvariantCulture) + "LVL";
-        levelRewardTxt.Text = count;
-    }
+    /// <summary>The level caption. The reward beside the bar is the next level-up's (<see cref="NextLevelRewardText"/>).</summary>
+    public void LevelText(int val, string count) => levelTxt.Text = val.ToString(CultureInfo.InvariantCulture) + "LVL";
+
+    /// <summary>The reward beside the level bar: what the bar pays when it is full and the level-up is taken.</summary>
+    public void NextLevelRewardText(string count) => levelRewardTxt.Text = count;
 
     /// <summary>
     /// Opens the level-up panel (true), raising the level and paying its reward once at once, so a game

@@ -70,7 +70,9 @@ public sealed partial class MainMenu
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
     [
-        (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (replacePanel, replaceClose), (statisticsPanel, statisticsClose), (settingsPanel, settingsClose), (keySheetPanel, keySheetClose),
+        (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose), (autocraftPanel, autocraftClose),
+        (welcomebackPanel, welcomebackClose),
         (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
         (levelupPanel, levelUpClose),
     ];
@@ -92,6 +94,11 @@ public sealed partial class MainMenu
     public bool CloseOpenPanel()
     {
         if (dailyGift.giftPanel.ActiveSelf) return false;
+        if (CelebrationRunning)
+        {
+            SkipReplay();
+            return true;
+        }
         if (OpenPanelClose() is not { } close) return false;
         close.Click();
         return true;

@@ -47,6 +47,7 @@ public sealed partial class MainMenu : Component
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
         game.LevelUpdate += LevelText;
+        game.NextLevelRewardUpdate += NextLevelRewardText;
         game.ProgressUpdate += ProgressLvl;
         game.BoostUpdate += Boosted;
         game.MinerUpdate += MinedBoost;
@@ -56,6 +57,7 @@ public sealed partial class MainMenu : Component
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
         game.GemUpdate += RefreshGemOffers;
+        game.SettingsChanged += SettingsApplied;
         if (MediationManager.instance is { } ads) ads.VideoClosedEarly += VideoClosedEarly;
 
         vibration = VibrationManager.HapticsSupported();
@@ -68,6 +70,7 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
+        cameraController.AutoRotateAllowed = !Game.ReducedMotion;
         // A damaged file may name a house the catalogue does not have; the first house is shown instead.
         SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
@@ -79,7 +82,8 @@ public sealed partial class MainMenu : Component
 
     public void CoinsText(int count, string str)
     {
-        coinsCountTxt.Text = str;
+        if (headerBatch > 0) batchCoins = str;
+        else coinsCountTxt.Text = str;
         if (currentHouse >= 0) LoadBuilds(count, currentHouse, true);
     }
 
@@ -87,7 +91,11 @@ public sealed partial class MainMenu : Component
 
     public void SpeedText(int val) => speedTxt.Text = "SPEED:" + val.ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
 
-    public void AutoCraftText(string str) => autoCountTxt.Text = str + "/SEC";
+    public void AutoCraftText(string str)
+    {
+        if (headerBatch > 0) batchIncome = str;
+        else autoCountTxt.Text = str + "/SEC";
+    }
 
     /// <summary>Bound to the two sound buttons: the mute button with true, the unmute button with false.</summary>
     public void Mute(bool mute)
@@ -107,6 +115,7 @@ public sealed partial class MainMenu : Component
         game.SpeedUpdate -= SpeedText;
         game.AutoCraftUpdate -= AutoCraftText;
         game.LevelUpdate -= LevelText;
+        game.NextLevelRewardUpdate -= NextLevelRewardText;
         game.ProgressUpdate -= ProgressLvl;
         game.BoostUpdate -= Boosted;
         game.MinerUpdate -= MinedBoost;
@@ -114,6 +123,7 @@ public sealed partial class MainMenu : Component
         game.OnTutorial -= GiftActivate;
         game.SpeedBoostEnded -= UpdateCoef;
         game.GemUpdate -= RefreshGemOffers;
+        game.SettingsChanged -= SettingsApplied;
         if (MediationManager.instance is { } ads) ads.VideoClosedEarly -= VideoClosedEarly;
     }
 
