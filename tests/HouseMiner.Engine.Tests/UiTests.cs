@@ -79,13 +79,19 @@ public class UiTests
     }
 
     [Fact]
-    public void Scroll_into_view_brings_a_row_to_the_top_as_far_as_the_content_allows()
+    public void Scroll_into_view_shows_a_row_wholly_from_a_row_edge_as_far_as_the_content_allows()
     {
         var (scene, scroll, rows, _) = ListOfRows(5);
+        // Row 1 is in view already: nothing moves.
         scroll.ScrollIntoView(rows[1].Owner);
+        UiLayout.Compute(scene, Screen);
+        Assert.Equal(0, scroll.Position);
+        // Row 3 cannot reach the top (the content ends first): the list stands on row 1's edge, row 3 wholly in view.
+        scroll.ScrollIntoView(rows[3].Owner);
         UiLayout.Compute(scene, Screen);
         Assert.Equal(100, scroll.Position);
         Assert.Equal(600, rows[1].Owner.GetComponent<RectLayout>()!.Rect.Y);
+        // Row 4 shows wholly only at the very end.
         scroll.ScrollIntoView(rows[4].Owner);
         UiLayout.Compute(scene, Screen);
         Assert.Equal(scroll.MaxScroll, scroll.Position);

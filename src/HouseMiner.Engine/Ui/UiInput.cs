@@ -68,7 +68,11 @@ public sealed class UiInput(Scene scene)
             pressedButton = null;
         }
         if (!dragging) return;
-        if (dragScroll != null) dragScroll.ScrollBy(-delta.Y);
+        if (dragScroll != null)
+        {
+            dragScroll.ScrollBy(-delta.Y);
+            lastClickTime = double.NegativeInfinity;
+        }
         else if (overView) ViewDragged?.Invoke(delta);
     }
 
@@ -100,6 +104,8 @@ public sealed class UiInput(Scene scene)
     /// <summary>The mouse wheel over a list scrolls it; positive is toward the top.</summary>
     public void Wheel(Vector2 p, float notches, float pixelsPerNotch = PixelsPerNotch)
     {
+        // The player moved the list: what lies under the pointer now is what they aim at.
+        lastClickTime = double.NegativeInfinity;
         UiLayout.ScrollViewAt(scene, p)?.ScrollBy(-notches * pixelsPerNotch);
     }
 }

@@ -166,6 +166,7 @@ public sealed class Button : Component
     private readonly List<Action> pressed = new();
     private readonly List<Action> released = new();
     private readonly List<Action> clicked = new();
+    private readonly List<Action> refused = new();
 
     public bool Interactable { get; set => SetDrawn(ref field, value); } = true;
 
@@ -180,17 +181,22 @@ public sealed class Button : Component
     public void AddPressHandler(Action handler) => pressed.Add(handler);
     public void AddReleaseHandler(Action handler) => released.Add(handler);
     public void AddClickHandler(Action handler) => clicked.Add(handler);
+
+    /// <summary>Runs when a press lands on the button while it is shown but not interactable, so the screen can say why.</summary>
+    public void AddRefusedHandler(Action handler) => refused.Add(handler);
     public void RemoveAllHandlers()
     {
         pressed.Clear();
         released.Clear();
         clicked.Clear();
+        refused.Clear();
     }
 
     public int ClickHandlerCount => clicked.Count;
 
     public void Press()
     {
+        if (!Interactable && IsActiveAndEnabled) Invoke(refused);
         if (!CanReceive) return;
         IsHeld = true;
         Invoke(pressed);

@@ -8,7 +8,7 @@ public static class BoostPanel
 {
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
-        var (panel, card, close) = TimedPanel(scene, canvas, "BoostPanel", "SPEED BOOST", Palette.Orange, () => menu.Boost(false),
+        var (panel, card, close) = TimedPanel(scene, canvas, "BoostPanel", "SPEED ×2", Palette.Orange, () => menu.Boost(false),
             "boost_speed", "Income per second ×2", "for 60 seconds");
         (menu.boostPanel, menu.boostClose) = (panel, close);
         PanelWallet.Build(scene, card);

@@ -71,11 +71,11 @@ public static class ScreenButtons
         speed.Button.AddClickHandler(() => menu.Boost(true));
         (menu.boostBtn, menu.boostTimer, menu.boostTimerTxt) = (speed.Button, speed.Timer, speed.TimerText);
 
-        var coins = Opener(scene, parent, "DoubleCoins", LeftColumn, 1, Rgba.FromHex("#e0a81c"), "boost_x2", "TAPS ×2");
+        var coins = Opener(scene, parent, "DoubleCoins", LeftColumn, 1, Rgba.FromHex("#e0a81c"), "boost_x2", "COINS ×2");
         coins.Button.AddClickHandler(() => menu.Coins2x(true));
         (menu.x2Btn, menu.x2Timer, menu.x2TimerTxt) = (coins.Button, coins.Timer, coins.TimerText);
 
-        var pickaxe = Opener(scene, parent, "AutoPickaxe", LeftColumn, 2, Palette.Green, "pickaxe", "AUTO");
+        var pickaxe = Opener(scene, parent, "AutoPickaxe", LeftColumn, 2, Palette.Green, "pickaxe", "PICKAXE");
         pickaxe.Button.AddClickHandler(() => menu.Autopickaxe(true));
         (menu.pickaxeBtn, menu.pickaxeTimer, menu.pickaxeTimerTxt) = (pickaxe.Button, pickaxe.Timer, pickaxe.TimerText);
         menu.pickaxeImg = pickaxe.Icon;

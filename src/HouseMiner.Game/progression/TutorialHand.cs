@@ -99,6 +99,22 @@ public sealed class TutorialHand : Component
     private (HintPlacement? Place, Rect Target, Rect Screen, Rect? Parent) placedFor;
     private Vector2 wantedHand, wantedLine, tapDirection;
 
+    /// <summary>How long the hand swells and its line flashes after a press on a held-back control.</summary>
+    public const float NudgeSeconds = 0.8f;
+
+    private float nudgeLeft;
+
+    /// <summary>True while the hand shows its hint again after a press on a control the tutorial holds back.</summary>
+    public bool Nudging => nudgeLeft > 0;
+
+    /// <summary>A press on a held-back control: the hand swells twice and its line flashes, saying what to do instead.</summary>
+    public void Nudge()
+    {
+        if (step <= 0) return;
+        nudgeLeft = NudgeSeconds;
+        MarkPictureChanged();
+    }
+
     /// <summary>The hint in use, or null while none is shown.</summary>
     public TutorialHint? Shown => pointer.Owner.ActiveSelf ? shown : null;
 
@@ -183,14 +199,34 @@ public sealed class TutorialHand : Component
             lineAt += (wantedLine - lineAt) * k;
         }
         var tap = tapDirection * (TapDistance * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * time / TapPeriod)));
+        Swell(dt);
         Put(pointer, handAt + tap, new Vector2(HandSize, HandSize), screen);
         Put(lineBox, lineAt, new Vector2(place.LineWidth, LineHeight), screen);
         pointer.Owner.SetActive(true);
         lineBox.Owner.SetActive(true);
     }
 
+    private Rgba? lineColor;
+
+    private void Swell(float dt)
+    {
+        if (nudgeLeft <= 0) return;
+        nudgeLeft = MathF.Max(0, nudgeLeft - dt);
+        var t = 1 - nudgeLeft / NudgeSeconds;
+        var swell = nudgeLeft > 0 ? MathF.Abs(MathF.Sin(2 * MathF.PI * t)) : 0;
+        pointer.Owner.Transform.LocalScale = new Vector3(1 + 0.3f * swell, 1 + 0.3f * swell, 1);
+        lineColor ??= line.Color;
+        line.Color = Rgba.Lerp(lineColor.Value, Rgba.White, swell);
+    }
+
     private void Hide()
     {
+        if (nudgeLeft > 0)
+        {
+            nudgeLeft = 0;
+            pointer.Owner.Transform.LocalScale = Vector3.One;
+            if (lineColor is { } color) line.Color = color;
+        }
         pointer.Owner.SetActive(false);
         lineBox.Owner.SetActive(false);
         placed = false;

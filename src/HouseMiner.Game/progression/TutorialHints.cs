@@ -83,6 +83,8 @@ public static class TutorialHints
         locked.Add(menu.x2Btn);
         if (menu.buttons.Find("Store")?.GetComponent<Button>() is { } store) locked.Add(store);
         hand.locked = [.. locked];
+        // A press on a control the tutorial holds back shows the step's hint again.
+        foreach (var control in locked) control.AddRefusedHandler(hand.Nudge);
 
         // A popup panel hides what most steps point at: then the hand asks to close it. At step 3 the
         // exchange may have been closed again: then the hand asks to open it.

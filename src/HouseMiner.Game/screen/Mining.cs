@@ -17,6 +17,9 @@ public static class Mining
     /// <summary>How long the splash of the coins earned rises and fades before it hides itself.</summary>
     public const float SplashSeconds = 0.7f;
 
+    /// <summary>The colour of the lawn the house stands on, as the 3D view shows it in daylight.</summary>
+    public static readonly Rgba Lawn = Rgba.FromHex("#92bf5b");
+
     public static Button Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         const float size = 132;
@@ -46,6 +49,13 @@ public static class Mining
         splashObject.SetActive(false);
         menu.splashCountTxt = splashText;
         menu.splashAnimation = splashAnimator;
+
+        // In landscape the rock stands in the dark column, away from the 3D lawn: a patch of that lawn goes
+        // under it there (in portrait it has no size, the lawn of the view lies under the rock).
+        var rim = Node(scene, area, "LawnRim", x, y, 0, 0).InLandscape(Placement.Box(TopLeft, x - 94, y - 30, size + 188, size + 70));
+        Box(rim, Lawn.Scale(0.82f), 44);
+        var lawn = Node(scene, rim, "Lawn", 0, 0, 0, 0).InLandscape(Placement.Box(TopLeft, 4, 4, size + 180, size + 62));
+        Box(lawn, Lawn, 40);
 
         // A soft glow behind the rock, then the rock itself as the button's face, the pickaxe over it.
         var glow = Box(Node(scene, area, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));

@@ -258,3 +258,98 @@ public class CloseControlTests
         return panel;
     }
 }
+
+/// <summary>One name for one thing: the screen's buttons and the panels they open.</summary>
+[Collection("Scene")]
+public class PanelNameTests
+{
+    [Theory]
+    [InlineData("SpeedBoost", "boost")]
+    [InlineData("DoubleCoins", "timer")]
+    [InlineData("AutoPickaxe", "pickaxe")]
+    [InlineData("Exchange", "autocraft")]
+    [InlineData("Store", "store")]
+    [InlineData("Present", "welcomeback")]
+    [InlineData("LevelUpButton", "levelup")]
+    public void A_button_is_named_as_the_panel_it_opens(string opener, string panel)
+    {
+        using var game = TestGame.StartNew();
+        var menu = game.Menu;
+        var button = menu.buttons.Find(opener)!;
+        // A round opener's caption sits under it; the present and the level-up button carry theirs.
+        var caption = (menu.buttons.Find(opener + "Caption") ?? button.Find("Caption")!).GetComponent<Label>()!.Text;
+        var opened = panel == "pickaxe" ? OpenPickaxe(game) : PanelReadingTests.OpenByTap(game, panel);
+        var title = opened.Find("Title")!.Find("Text")!.GetComponent<Label>()!.Text;
+        foreach (var word in caption.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(title.Contains(word, StringComparison.Ordinal), $"the button says \"{caption}\", its panel \"{title}\"");
+    }
+
+    private static SceneObject OpenPickaxe(TestGame game)
+    {
+        game.Tap(game.Menu.pickaxeBtn);
+        return game.Menu.pickaxePanel;
+    }
+}
+
+/// <summary>A control the tutorial holds back says why when it is pressed.</summary>
+[Collection("Scene")]
+public class HeldBackControlTests
+{
+    [Theory]
+    [InlineData("tab")]
+    [InlineData("upgrades")]
+    [InlineData("double coins")]
+    public void A_press_on_a_control_the_tutorial_holds_back_shows_the_hint_again(string control)
+    {
+        using var game = TestGame.StartNew(tutorial: true);
+        var menu = game.Menu;
+        var hand = menu.hand.GetComponent<TutorialHand>()!;
+        game.RunFor(1);
+        var pointer = hand.pointer.Owner;
+        Assert.True(pointer.ActiveSelf);
+        var line = hand.line.Text;
+        var button = control switch
+        {
+            "tab" => game.Main.HouseTabs[1],
+            "upgrades" => game.Main.UpgradesTabOff,
+            _ => menu.x2Btn,
+        };
+        Assert.False(button.Interactable);
+        game.Tap(button);
+        Assert.True(hand.Nudging);
+        game.RunFor(TutorialHand.NudgeSeconds / 4);
+        Assert.True(pointer.Transform.LocalScale.X > 1.1f, "the hand does not swell");
+        Assert.Equal(line, hand.line.Text);
+        game.RunFor(TutorialHand.NudgeSeconds);
+        Assert.False(hand.Nudging);
+        Assert.Equal(1f, pointer.Transform.LocalScale.X);
+    }
+}
+
+/// <summary>The ground under the mining button in either arrangement.</summary>
+[Collection("Scene")]
+public class MiningGroundTests
+{
+    [Theory]
+    [InlineData(ScreenShape.Portrait)]
+    [InlineData(ScreenShape.Landscape)]
+    public void The_mining_rock_stands_on_the_lawn_in_either_layout(ScreenShape shape)
+    {
+        using var game = TestGame.StartNew(shape: shape);
+        game.Layout();
+        var rock = game.Main.MiningButton.Owner.GetComponent<RectLayout>()!.Rect;
+        var lawn = game.Main.Canvas.Find("Lawn")!;
+        var patch = lawn.GetComponent<RectLayout>()!.Rect;
+        if (shape == ScreenShape.Portrait)
+        {
+            // The 3D view's lawn lies under the rock; the patch takes no room.
+            Assert.True(game.Main.View.Rect.Covers(rock));
+            Assert.True(patch.Width * patch.Height < 1);
+            return;
+        }
+        Assert.False(game.Main.View.Rect.Overlaps(rock), "in landscape the rock was expected in the column");
+        Assert.True(patch.Covers(rock), $"the lawn {patch} does not lie under the rock {rock}");
+        Assert.Equal(Mining.Lawn, lawn.GetComponent<Image>()!.Tint);
+        Assert.True(lawn.ActiveInHierarchy);
+    }
+}
