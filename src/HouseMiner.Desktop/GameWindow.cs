@@ -28,6 +28,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
+        StartupTimes.Mark("window");
         FitToMonitor();
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -43,8 +44,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
         scene.Audio.Output = audio;
 
         var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        StartupTimes.Mark("sound");
         var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        StartupTimes.Mark("fonts");
         var sprites = new SpriteLibrary(scene.Log);
+        StartupTimes.Mark("pictures");
         var ui = new UiRenderer(fonts, sprites);
 
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
@@ -64,8 +68,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Notifications = gift.Notifications,
         };
         var main = MainSceneBuilder.Build(scene, services, content);
+        StartupTimes.Mark("scene built");
         var input = new InputRouter(main, ads);
-        var view = new ViewRenderer();
+        // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
+        // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
+        var view = new ViewRenderer { KeepPicture = !graphics.Multisampled };
         var banner = gift.Notifications.Banner;
         var painter = new ScreenPainter(view, ui, fonts, ads, banner);
         var layout = main.Layout;
@@ -79,6 +86,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         try
         {
             scene.Start();
+            StartupTimes.Mark("scene started");
             // Laid out once here and then after every step: until the window changes size, the input of a
             // tick finds every widget where the last step left it.
             UiLayout.Compute(scene, frame);
@@ -126,13 +134,20 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
-                var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
+                // Behind a popup panel the view stands still: its slow drift is not drawn.
+                var drift = ScreenPainter.ViewStill(main) ? 0 : scene.AmbientVersion;
+                var draw = pacer.ShouldDraw(now, scene.PictureVersion, drift, focused, minimised, ads.IsShowing,
                     desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
                 var frameSeconds = 0.0;
                 if (draw)
                 {
                     painter.Draw(main, scale, offset);
-                    pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                    if (pacer.Frames == 0)
+                    {
+                        StartupTimes.Mark("first frame");
+                        scene.Log.Info(StartupTimes.Summary());
+                    }
+                    pacer.Drawn(now, scene.PictureVersion, drift);
                     frameSeconds = clock.Now - now;
                 }
                 else

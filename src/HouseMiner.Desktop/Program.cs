@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("runtime");
         var parsed = Settings.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.HelpRequested)
         {
@@ -40,6 +41,7 @@ public static class Program
         try
         {
             content = GameContent.LoadBuiltIn();
+            StartupTimes.Mark("catalogue");
         }
         catch (CatalogueException e)
         {

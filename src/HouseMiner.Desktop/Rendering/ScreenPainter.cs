@@ -44,7 +44,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             // One clear in the colour of the horizon's haze does for the view's background.
             Raylib.ClearBackground(ViewRenderer.HazeColor(scene));
             DrawLetterbox(reference, scale, offset);
-            view.Draw(scene, main.View.Rect, scale, offset);
+            view.Draw(scene, main.View.Rect, scale, offset, still: ViewStill(main));
         }
         else
         {
@@ -56,6 +56,12 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         banner?.Draw(fonts, reference.Width, scale, offset);
         Present();
     }
+
+    /// <summary>
+    /// A popup panel is open over the 3D view: the view shows as it was when the panel opened (a house
+    /// turning by itself stands still behind it), so the panel costs no more than the screen under it.
+    /// </summary>
+    public static bool ViewStill(MainScene main) => main.Menu.OpenPanelClose() != null || main.Menu.dailyGift.giftPanel.ActiveSelf;
 
     private void Present()
     {
