@@ -33,7 +33,10 @@ public static class DataFiles
     /// </summary>
     public static string AsideName(string file)
     {
+        // A file's name is read by people in a file manager, so it carries the wall-clock moment.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = Beside(file, ".unreadable-" + stamp);
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = Beside(file, $".unreadable-{stamp}-{n}");
         return aside;
