@@ -27,8 +27,8 @@ public sealed unsafe class ScreenProbe : IDisposable
     public void Key(ulong keysym, bool down)
     {
         var code = XKeysymToKeycode(display, keysym);
-        XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
-        XFlush(display);
+        if (XTestFakeKeyEvent(display, code, down ? 1 : 0, 0) == 0) throw new InvalidOperationException("the X test extension refused the key");
+        _ = XFlush(display);
     }
 
     /// <summary>A sum of the pixels of a rectangle of the screen (root window coordinates).</summary>
@@ -88,7 +88,7 @@ public sealed unsafe class ScreenProbe : IDisposable
         return seen;
     }
 
-    public void Dispose() => XCloseDisplay(display);
+    public void Dispose() => _ = XCloseDisplay(display);
 
     [DllImport("libX11.so.6")] private static extern nint XOpenDisplay(string name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);

@@ -74,7 +74,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
         var view = new ViewRenderer { KeepPicture = !graphics.Multisampled };
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
+        var painter = new ScreenPainter(view, ui, fonts, ads, banner) { PollOnPresent = false };
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -109,6 +109,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                // The window's events are read here, once a tick, right before the input is handled and
+                // the frame that answers it is drawn (presenting does not read them): a press that came
+                // during the wait for this tick is on screen at the end of it.
+                Raylib.PollInputEvents();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -149,10 +153,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     }
                     pacer.Drawn(now, scene.PictureVersion, drift);
                     frameSeconds = clock.Now - now;
-                }
-                else
-                {
-                    Raylib.PollInputEvents();
                 }
                 stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
                     bytesAfterGame - bytesBeforeGame);

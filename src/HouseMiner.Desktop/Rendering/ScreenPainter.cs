@@ -22,7 +22,14 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     /// <summary>Runs after drawing and before presenting, while the frame can still be read back (tests, benchmarks).</summary>
     public Action? BeforePresent { get; set; }
 
-    /// <summary>Draws a frame and presents it; presenting also polls the window's events.</summary>
+    /// <summary>
+    /// Whether presenting also polls the window's events, as raylib's end of a frame does (on by
+    /// default). The game's window turns it off and polls at the start of each tick itself, so that
+    /// the input a frame answers is as fresh as it can be.
+    /// </summary>
+    public bool PollOnPresent { get; init; } = true;
+
+    /// <summary>Draws a frame and presents it; presenting also polls the window's events unless <see cref="PollOnPresent"/> is off.</summary>
     public void Draw(MainScene main, float scale, Vector2 offset)
     {
         Raylib.BeginDrawing();
@@ -71,7 +78,13 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             Rlgl.DrawRenderBatchActive();
             BeforePresent();
         }
-        Raylib.EndDrawing();
+        if (PollOnPresent)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>The bands beside or above and below the layout, when the window's shape differs from it.</summary>
