@@ -61,9 +61,9 @@ public static partial class WindowBench
     }
 
     /// <summary>Where things lie in a window of the given size, in window pixels, read from the same save headless in the layout that window gets.</summary>
-    private sealed record Places(Vector2 Tab, Vector2 Video, Vector2 Boost, (int X, int Y, int Width, int Height) Mining);
+    internal sealed record Places(Vector2 Tab, Vector2 Video, Vector2 Boost, Vector2 HouseTab, (int X, int Y, int Width, int Height) Mining);
 
-    private static Places PlacesIn(string data, int width, int height)
+    internal static Places PlacesIn(string data, int width, int height)
     {
         var copy = Directory.CreateTempSubdirectory("houseminer-window-bench-").FullName;
         try
@@ -80,13 +80,14 @@ public static partial class WindowBench
             if (!game.Menu.boostBtn.Owner.ActiveInHierarchy) throw new InvalidOperationException("the boost button does not show");
             var boost = At(game.Menu.boostBtn.Owner);
             var tab = At(game.Main.UpgradesTabOff.Owner);
+            var houseTab = At(game.Main.HouseTabs[0].Owner);
             game.Tap(game.Main.UpgradesTabOff);
             game.Frame();
             // The rows show their video buttons from the first coin change on: the first income payment.
             game.RunFor(2);
             var reward = game.Main.Upgrades.itemsForUpgrades[0].temp!.reward;
             if (!reward.Owner.ActiveInHierarchy) throw new InvalidOperationException("the first upgrade shows no video button");
-            return new Places(tab, At(reward.Owner), boost, area);
+            return new Places(tab, At(reward.Owner), boost, houseTab, area);
         }
         finally
         {
@@ -140,23 +141,25 @@ public static partial class WindowBench
             X11.Focus(screen.Name, id);
             Thread.Sleep(3000); // start-up, the first frames, the house settles into its turn
 
-            // Each focused state is one stretch of the game's own report: a moment without the focus ends it.
-            void Focused(string state, int w, int h, Action<CancellationToken>? during = null, Action? after = null)
+            // Each state is one stretch of the game's own report, cut out with SIGUSR1 before and after its spans.
+            void Measure(string state, int w, int h, Action<CancellationToken>? during = null)
             {
-                var reportsBefore = log.Count;
+                Signal(game.Id);
+                Thread.Sleep(600); // past the ticks whose bytes the game leaves out of a new stretch
                 var cores = new List<double>();
                 using (var busy = during == null ? null : new Background(during))
+                {
                     for (var i = 0; i < repeats; i++) cores.Add(Cores(game.Id, seconds));
-                after?.Invoke();
-                using (X11.OpenOtherWindow(screen.Name)) Thread.Sleep(300);
-                X11.Focus(screen.Name, id);
+                    var reportsBefore = log.Count;
+                    Signal(game.Id);
+                    Thread.Sleep(200);
+                    var own = log.Skip(reportsBefore).Select(l => Report().Match(l)).FirstOrDefault(m => m.Success);
+                    states.Add(new Measured(state, cores, w, h, own));
+                }
                 Thread.Sleep(300);
-                var own = log.Skip(reportsBefore).Select(l => Report().Match(l)).LastOrDefault(m => m.Success && m.Groups["state"].Value == "focused");
-                states.Add(new Measured(state, cores, w, h, own));
-                Thread.Sleep(700);
             }
 
-            Focused("focused, idle", width, height);
+            Measure("focused, idle", width, height);
 
             for (var i = 0; i < presses; i++)
             {
@@ -167,7 +170,7 @@ public static partial class WindowBench
             }
             Thread.Sleep(500);
 
-            Focused("play, Space 8/s", width, height, during: token =>
+            Measure("play, Space 8/s", width, height, during: token =>
             {
                 using var keys = new ScreenProbe(screen.Name);
                 while (!token.IsCancellationRequested)
@@ -181,20 +184,16 @@ public static partial class WindowBench
 
             Click(screen, window, X(places.Boost.X), X(places.Boost.Y));
             Thread.Sleep(1000);
-            Focused("a popup panel", width, height, after: () =>
-            {
-                probe.Key(ScreenProbe.Escape, true);
-                Thread.Sleep(80);
-                probe.Key(ScreenProbe.Escape, false);
-            });
+            Measure("a popup panel", width, height);
+            probe.Key(ScreenProbe.Escape, true);
+            Thread.Sleep(80);
+            probe.Key(ScreenProbe.Escape, false);
+            Thread.Sleep(500);
 
             using (var other = X11.OpenOtherWindow(screen.Name))
             {
                 Thread.Sleep(1000);
-                var cores = new List<double>();
-                for (var i = 0; i < repeats; i++) cores.Add(Cores(game.Id, seconds));
-                Thread.Sleep(200);
-                states.Add(new Measured("unfocused", cores, width, height, null));
+                Measure("unfocused", width, height);
             }
 
             // Minimising needs a window manager; without one the request changes nothing and is skipped.
@@ -204,9 +203,7 @@ public static partial class WindowBench
             {
                 screen.Run("xdotool", "windowminimize", window);
                 Thread.Sleep(1000);
-                var cores = new List<double>();
-                for (var i = 0; i < repeats; i++) cores.Add(Cores(game.Id, seconds));
-                states.Add(new Measured("minimised", cores, width, height, null));
+                Measure("minimised", width, height);
                 screen.Run("xdotool", "windowactivate", window);
                 Thread.Sleep(500);
                 X11.Focus(screen.Name, id);
@@ -218,7 +215,7 @@ public static partial class WindowBench
             screen.Run("xdotool", "windowsize", window, rw.ToString(CultureInfo.InvariantCulture), rh.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(1500);
             (rw, rh) = screen.Geometry(window);
-            Focused("after a resize", rw, rh);
+            Measure("after a resize", rw, rh);
             screen.Run("xdotool", "windowsize", window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
             Thread.Sleep(1500);
 
@@ -307,6 +304,13 @@ public static partial class WindowBench
         }
     }
 
+    /// <summary>Asks the game for its figures of the stretch so far (SIGUSR1), which starts a new one.</summary>
+    private static void Signal(int pid)
+    {
+        using var kill = Process.Start("kill", ["-USR1", pid.ToString(CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>The window's place on the screen.</summary>
     private static (int X, int Y) Position(XDisplay screen, string window)
     {
@@ -370,7 +374,7 @@ public static partial class WindowBench
         return long.Parse(fields[11]) + long.Parse(fields[12]);
     }
 
-    private static void Click(XDisplay screen, string window, string x, string y)
+    internal static void Click(XDisplay screen, string window, string x, string y)
     {
         screen.Run("xdotool", "mousemove", "--window", window, x, y, "mousedown", "1");
         Thread.Sleep(80);

@@ -81,6 +81,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         FitLayout(scene, layout, windowWidth, windowHeight);
         var frame = layout.WindowFrame(windowWidth, windowHeight);
         var signals = new QuitSignals(scene.Log);
+        using var statsSignal = new StatsSignal();
         var exitCode = 0;
 
         try
@@ -138,6 +139,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
+                if (statsSignal.Take()) stats.Report(now);
                 // Behind a popup panel the view stands still: its slow drift is not drawn.
                 var drift = ScreenPainter.ViewStill(main) ? 0 : scene.AmbientVersion;
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, drift, focused, minimised, ads.IsShowing,

@@ -37,6 +37,8 @@ public static class Program
             Console.Error.WriteLine($"HouseMiner: {noDisplay}");
             return ExitNoDisplay;
         }
+        // The pictures are painted on other threads while the catalogue loads and the window opens.
+        SpriteLibrary.PaintAhead();
         GameContent content;
         try
         {

@@ -193,7 +193,6 @@ public sealed unsafe class ViewRenderer : IDisposable
         {
             sum.Add(RuntimeHelpers.GetHashCode(mesh));
             sum.Add(mesh.VertexCount);
-            sum.Add(mesh.RenderCache == null);
             sum.Add(look?.Color ?? Rgba.White);
             sum.Add(world);
         }
