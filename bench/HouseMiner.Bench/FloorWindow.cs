@@ -20,6 +20,8 @@ public static class FloorWindow
         var fps = Program.Option(args, "--fps", 60);
         var seconds = Program.Option(args, "--seconds", 10);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The renderer's threads as the game sets them for itself.
+        RendererThreads.Apply(Environment.GetEnvironmentVariable);
         if (!GraphicsWindow.TryOpen(width, height, Title, Multisampling.Auto, out _))
         {
             Console.Error.WriteLine("floor: the window could not be opened");

@@ -20,6 +20,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
     public int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var rendererThreads = RendererThreads.Apply(Environment.GetEnvironmentVariable);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
         // neither save on minimising nor quit on a signal); the loop below waits by itself then.
@@ -37,7 +38,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
         var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
-        scene.Log.Info(graphics.Description);
+        scene.Log.Info(graphics.Description + (graphics.Software ? $"; renderer threads {rendererThreads}" : ""));
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
