@@ -148,7 +148,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 var frameSeconds = 0.0;
                 if (draw)
                 {
-                    painter.Draw(main, scale, offset);
+                    painter.Draw(main, scale, offset, pacer.ViewHold(now));
+                    if (view.Redrawn) pacer.ViewDrawn(now);
                     if (pacer.Frames == 0)
                     {
                         StartupTimes.Mark("first frame");

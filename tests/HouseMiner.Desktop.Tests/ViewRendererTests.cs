@@ -83,14 +83,14 @@ public sealed class ViewRendererTests(ViewWindow window) : IClassFixture<ViewWin
     }
 
     /// <summary>Draws one frame and returns the colours at the given window points.</summary>
-    private static Color[] Frame(Stage stage, ViewRenderer renderer, params Vector2[] points) => Frame(stage, renderer, false, points);
+    private static Color[] Frame(Stage stage, ViewRenderer renderer, params Vector2[] points) => Frame(stage, renderer, ViewHold.None, points);
 
-    private static Color[] Frame(Stage stage, ViewRenderer renderer, bool still, params Vector2[] points)
+    private static Color[] Frame(Stage stage, ViewRenderer renderer, ViewHold hold, params Vector2[] points)
     {
         var colors = points.Length == 0 ? [] : new Color[points.Length];
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        renderer.Draw(stage.Scene, Full, 1f, Vector2.Zero, still);
+        renderer.Draw(stage.Scene, Full, 1f, Vector2.Zero, hold);
         if (points.Length > 0)
         {
             var image = Raylib.LoadImageFromScreen();
@@ -154,7 +154,7 @@ public sealed class ViewRendererTests(ViewWindow window) : IClassFixture<ViewWin
         // Held still (under a panel), the view shows the picture it kept whatever changed since.
         Frame(stage, renderer, right);
         box.SharedMaterials = [new EngineMaterial("Paint", new Rgba(0.1f, 0.1f, 0.9f))];
-        colors = Frame(stage, renderer, true, right);
+        colors = Frame(stage, renderer, ViewHold.Still, right);
         Assert.False(renderer.Redrawn);
         Assert.True(Reddish(colors[0]), $"held still, the box keeps its kept colour, found {colors[0]}");
         colors = Frame(stage, renderer, right);

@@ -30,7 +30,11 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     public bool PollOnPresent { get; init; } = true;
 
     /// <summary>Draws a frame and presents it; presenting also polls the window's events unless <see cref="PollOnPresent"/> is off.</summary>
-    public void Draw(MainScene main, float scale, Vector2 offset)
+    /// <param name="hold">
+    /// How the 3D view may be shown from its kept picture (see <see cref="ViewHold"/>); under a popup panel
+    /// it is always held still.
+    /// </param>
+    public void Draw(MainScene main, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
     {
         Raylib.BeginDrawing();
         if (ads is { IsShowing: true })
@@ -51,7 +55,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             // One clear in the colour of the horizon's haze does for the view's background.
             Raylib.ClearBackground(ViewRenderer.HazeColor(scene));
             DrawLetterbox(reference, scale, offset);
-            view.Draw(scene, main.View.Rect, scale, offset, still: ViewStill(main));
+            view.Draw(scene, main.View.Rect, scale, offset, ViewStill(main) ? ViewHold.Still : hold);
         }
         else
         {

@@ -66,8 +66,9 @@ public sealed unsafe class ViewRenderer : IDisposable
     // What was drawn into the kept picture, and the list of meshes of the frame being looked at.
     private RenderTexture2D picture;
     private bool hasPicture;
-    private int pictureDrawn;
-    private int lastLook;
+    private int pictureContent, pictureCamera;
+    private int lastContent, lastCamera;
+    private bool pictureIsLatest;
     private readonly List<(EngineMesh Mesh, HouseMiner.Engine.Material? Look, Matrix4x4 World)> drawList = new();
 
     /// <summary>Draw the view into a texture of its own and again only when what it shows changed.</summary>
@@ -104,10 +105,10 @@ public sealed unsafe class ViewRenderer : IDisposable
     public Camera3D Camera => view3d;
 
     /// <summary>
-    /// Draws the view into its rectangle of the window. With <paramref name="still"/>, a kept picture is
-    /// shown as it is whatever changed (the view lies under a panel, and a moving house there only costs).
+    /// Draws the view into its rectangle of the window. <paramref name="hold"/> says how a kept picture may
+    /// stand in for a fresh drawing: see <see cref="ViewHold"/>.
     /// </summary>
-    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset, bool still = false)
+    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
     {
         EnsureLoaded();
 
@@ -126,29 +127,37 @@ public sealed unsafe class ViewRenderer : IDisposable
             Render(scene, x, y, w, h, density, Raylib.GetRenderHeight());
             return;
         }
-        var fits = hasPicture && picture.Texture.Width == w && picture.Texture.Height == h;
-        if (!(still && fits))
+        // The kept picture may stand in only while it shows the view as last drawn.
+        var latest = hasPicture && pictureIsLatest && picture.Texture.Width == w && picture.Texture.Height == h;
+        if (!(hold == ViewHold.Still && latest))
         {
-            var key = Look(scene, w, h);
-            var same = key == lastLook && dust.Count == 0;
-            lastLook = key;
-            if (!same)
+            var (content, camera) = Look(scene, w, h);
+            var same = content == lastContent && camera == lastCamera && dust.Count == 0;
+            (lastContent, lastCamera) = (content, camera);
+            var driftOnly = latest && content == pictureContent && dust.Count == 0 && FindCamera(scene) is { Drifting: true };
+            if (hold == ViewHold.Drift && driftOnly)
+            {
+                // Only the camera's slow turn changed since the picture was kept: it waits for its own rate.
+            }
+            else if (hold == ViewHold.None && !same)
             {
                 // Moving: drawn straight into the window, as a picture kept now would be stale by the next frame.
                 Redrawn = true;
+                pictureIsLatest = false;
                 Render(scene, x, y, w, h, density, Raylib.GetRenderHeight(), listed: true);
                 return;
             }
-            if (!fits || key != pictureDrawn)
+            else if (!latest || content != pictureContent || camera != pictureCamera || dust.Count > 0)
             {
-                // The view came to rest (or a panel opened over it): keep this picture.
-                if (!fits) NewPicture(w, h);
+                // The view came to rest, a panel opened over it, or the next frames will show it again: keep this picture.
+                if (!(hasPicture && picture.Texture.Width == w && picture.Texture.Height == h)) NewPicture(w, h);
                 Raylib.BeginTextureMode(picture);
                 Raylib.ClearBackground(HazeColor(scene));
                 Redrawn = true;
                 Render(scene, 0, 0, w, h, 1f, h, listed: true);
                 Raylib.EndTextureMode();
-                pictureDrawn = key;
+                (pictureContent, pictureCamera) = (content, camera);
+                pictureIsLatest = true;
             }
         }
         // The picture covers its rectangle with opaque colour: no blending.
@@ -168,35 +177,36 @@ public sealed unsafe class ViewRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lists what the view would draw now and sums it up: the camera, the light, the size, and every mesh
-    /// with its place and colour. The same sum means the same picture.
+    /// Lists what the view would draw now and sums it up in two: everything but the camera (the light,
+    /// the size, every mesh with its place and colour), and the camera. The same sums mean the same picture.
     /// </summary>
-    private int Look(Scene scene, int w, int h)
+    private (int Content, int Camera) Look(Scene scene, int w, int h)
     {
         drawList.Clear();
         dust.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++) List(roots[i]);
         var orbit = FindCamera(scene);
-        var sum = new HashCode();
-        sum.Add(w);
-        sum.Add(h);
-        sum.Add(orbit?.Position ?? DefaultPosition);
-        sum.Add(orbit?.Target ?? DefaultTarget);
-        sum.Add(orbit?.Distance ?? 0f);
-        sum.Add(orbit?.Center?.Transform.WorldPosition ?? Vector3.Zero);
-        sum.Add(FieldOfView);
-        sum.Add(LightDirection);
-        sum.Add(LightColor);
-        sum.Add(scene.AmbientColor);
+        var camera = new HashCode();
+        camera.Add(orbit?.Position ?? DefaultPosition);
+        camera.Add(orbit?.Target ?? DefaultTarget);
+        camera.Add(orbit?.Distance ?? 0f);
+        camera.Add(orbit?.Center?.Transform.WorldPosition ?? Vector3.Zero);
+        camera.Add(FieldOfView);
+        var content = new HashCode();
+        content.Add(w);
+        content.Add(h);
+        content.Add(LightDirection);
+        content.Add(LightColor);
+        content.Add(scene.AmbientColor);
         foreach (var (mesh, look, world) in drawList)
         {
-            sum.Add(RuntimeHelpers.GetHashCode(mesh));
-            sum.Add(mesh.VertexCount);
-            sum.Add(look?.Color ?? Rgba.White);
-            sum.Add(world);
+            content.Add(RuntimeHelpers.GetHashCode(mesh));
+            content.Add(mesh.VertexCount);
+            content.Add(look?.Color ?? Rgba.White);
+            content.Add(world);
         }
-        return sum.ToHashCode();
+        return (content.ToHashCode(), camera.ToHashCode());
     }
 
     private void List(SceneObject obj)
@@ -531,4 +541,24 @@ public sealed unsafe class ViewRenderer : IDisposable
         // Frees the shader and the material's map list; the default texture stays raylib's.
         Raylib.UnloadMaterial(material);
     }
+}
+
+/// <summary>How a kept picture of the 3D view may stand in for drawing it afresh.</summary>
+public enum ViewHold
+{
+    /// <summary>Drawn afresh whenever anything in it changed.</summary>
+    None,
+
+    /// <summary>The view lies under a panel: the kept picture shows as it is, whatever changed.</summary>
+    Still,
+
+    /// <summary>
+    /// The rest of the screen changes faster than the camera's slow turn is drawn, and that turn is not
+    /// due yet: while only the turn changed the view, the kept picture shows; any other change is drawn
+    /// at once, into the kept picture.
+    /// </summary>
+    Drift,
+
+    /// <summary>The rest of the screen changes faster than the view: a changed view is drawn into the kept picture, for the next frames to show.</summary>
+    Keep,
 }
