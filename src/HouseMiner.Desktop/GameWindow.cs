@@ -15,12 +15,19 @@ namespace HouseMiner.Desktop;
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
+        var logSink = new ConsoleLogSink();
+        var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var rendererThreads = RendererThreads.Apply(Environment.GetEnvironmentVariable);
+        // The player's settings come first: the interface scale sets the window's first size.
+        var settingsFile = SettingsFile.ForUser(log);
+        var player = LoadPlayerSettings(settingsFile, log);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
         // neither save on minimising nor quit on a signal); the loop below waits by itself then.
@@ -30,13 +37,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
             return Program.ExitNoDisplay;
         }
         StartupTimes.Mark("window");
-        FitToMonitor();
+        IconArt.SetOnWindow();
+        // A window kept from the last run opens as it was left; else at the size the interface scale gives.
+        var placement = new WindowPlacement(settingsFile, log);
+        if (!placement.Restore()) FitToMonitor(player.Scale);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
         scene.Log.Info(graphics.Description + (graphics.Software ? $"; renderer threads {rendererThreads}" : ""));
         Raylib.InitAudioDevice();
@@ -44,9 +53,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
         scene.Audio.Output = audio;
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
         StartupTimes.Mark("sound");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var fonts = new Fonts();
         StartupTimes.Mark("fonts");
         var sprites = new SpriteLibrary(scene.Log);
         StartupTimes.Mark("pictures");
@@ -70,6 +78,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         StartupTimes.Mark("scene built");
+        main.Manager.initialSettings = player;
         var input = new InputRouter(main, ads);
         // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
         // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
@@ -89,6 +98,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
         {
             scene.Start();
             StartupTimes.Mark("scene started");
+            // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
+            main.Manager.SettingsChanged += changed =>
+            {
+                var file = settingsFile.Load();
+                changed.WriteTo(file);
+                settingsFile.Save(file);
+                if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
+                player = changed;
+            };
             // Laid out once here and then after every step: until the window changes size, the input of a
             // tick finds every widget where the last step left it.
             UiLayout.Compute(scene, frame);
@@ -115,6 +133,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 // the frame that answers it is drawn (presenting does not read them): a press that came
                 // during the wait for this tick is on screen at the end of it.
                 Raylib.PollInputEvents();
+                placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -195,6 +214,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 device.Dispose();
                 Raylib.CloseAudioDevice();
             }
+            placement.Keep();
             Raylib.CloseWindow();
         }
         return exitCode;
@@ -213,13 +233,55 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (layout.Shape != before) scene.Log.Info($"The window is {width} × {height}: the screen is laid out in {layout.Shape.ToString().ToLowerInvariant()}.");
     }
 
-    /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>
+    /// The settings in the settings file; what is wrong in it (a value of the wrong type, out of range) is
+    /// said in the log and takes its default, the rest is kept.
+    /// </summary>
+    internal static PlayerSettings LoadPlayerSettings(SettingsFile file, Log log)
     {
+        var problems = new List<string>();
+        var settings = PlayerSettings.Read(file.Load(), problems);
+        foreach (var problem in problems) log.Warning($"The settings file {file.Path}: {problem}.");
+        return settings;
+    }
+
+    /// <summary>The window's size at an interface scale: the portrait frame at that many percent of its reference size.</summary>
+    internal static (int Width, int Height) NaturalSize(int scale) =>
+        ((int)MathF.Round(MainSceneBuilder.Width * scale / 100f), (int)MathF.Round(MainSceneBuilder.Height * scale / 100f));
+
+    /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
+    private static void FitToMonitor(int scale)
+    {
+        var (w, h) = NaturalSize(scale);
         var monitor = Raylib.GetCurrentMonitor();
         var height = Raylib.GetMonitorHeight(monitor);
-        if (height <= 0 || height >= MainSceneBuilder.Height + 80) return;
-        var h = (int)(height * 0.88f);
-        Raylib.SetWindowSize((int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height), h);
+        if (height > 0 && h > height - 80)
+        {
+            h = (int)(height * 0.88f);
+            w = (int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height);
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>
+    /// Another interface scale: a window the player has not maximised grows or shrinks by the same share
+    /// about its centre (within its monitor), so the game is drawn that much larger or smaller.
+    /// </summary>
+    private static void ScaleWindow(int from, int to)
+    {
+        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var k = (float)to / from;
+        int nw = Math.Max(270, (int)MathF.Round(w * k)), nh = Math.Max(480, (int)MathF.Round(h * k));
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (nw > mw || nh > mh))
+        {
+            var fit = MathF.Min((float)mw / nw, (float)(mh - 40) / nh);
+            (nw, nh) = ((int)(nw * fit), (int)(nh * fit));
+        }
+        var at = Raylib.GetWindowPosition();
+        Raylib.SetWindowSize(nw, nh);
+        Raylib.SetWindowPosition(Math.Max(0, (int)(at.X + (w - nw) / 2f)), Math.Max(0, (int)(at.Y + (h - nh) / 2f)));
     }
 }

@@ -18,13 +18,29 @@ public static class DataFiles
 
     /// <summary>
     /// Replaces a file whole: the bytes go to a temporary file beside it, flushed to disk, which then takes
-    /// the file's name, so a crash leaves the old file or the new one, never half of either.
+    /// the file's name, so a crash leaves the old file or the new one, never half of either. A write that
+    /// fails leaves the old file as it was and no temporary file behind.
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = TempName(path);
-        WriteFlushed(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            WriteFlushed(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder no longer lets anything be removed; the next write replaces the temporary file.
+            }
+            throw;
+        }
     }
 
     /// <summary>

@@ -2,23 +2,43 @@ using System.Globalization;
 
 namespace HouseMiner.Game;
 
-/// <summary>The one count format of the game: up to 999 plain, then K, M or B with at most one decimal.</summary>
+/// <summary>
+/// The one count format of the game: up to 999 plain, then K, M or B with at most one decimal; or, when
+/// the player chose full digits, every digit with a comma between the groups of three.
+/// </summary>
 public static class NumberFormat
 {
+    // The game runs on one thread; each thread has a style of its own, so games side by side (tests) keep theirs.
+    [ThreadStatic] private static NumberStyle style;
+
+    /// <summary>The style every count is written in from now on (the player's setting).</summary>
+    public static NumberStyle Style
+    {
+        get => style;
+        set => style = value;
+    }
+
     // The same counts are shown again and again (prices on every coin change), so recent texts are kept;
     // and many counts show as one text (every count from 1,050 to 1,149 is "1.1K"), which is made once:
     // a count seen for the first time is written into a buffer and its text looked up there.
     [ThreadStatic] private static Dictionary<int, string>? recent;
     [ThreadStatic] private static HashSet<string>? texts;
+    [ThreadStatic] private static NumberStyle recentStyle;
     private const int RecentLimit = 512;
 
     public static string ReturnNumber(int number)
     {
         recent ??= new Dictionary<int, string>(RecentLimit);
+        texts ??= new HashSet<string>(RecentLimit);
+        if (recentStyle != Style)
+        {
+            recent.Clear();
+            texts.Clear();
+            recentStyle = Style;
+        }
         if (recent.TryGetValue(number, out var known)) return known;
         if (recent.Count >= RecentLimit) recent.Clear();
-        texts ??= new HashSet<string>(RecentLimit);
-        Span<char> buffer = stackalloc char[24];
+        Span<char> buffer = stackalloc char[32];
         var written = Format(number, buffer);
         var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
         if (!lookup.TryGetValue(buffer[..written], out var text))
@@ -35,9 +55,9 @@ public static class NumberFormat
     private static int Format(int number, Span<char> into)
     {
         int n;
-        if (number <= 999)
+        if (Style == NumberStyle.Full || number <= 999)
         {
-            number.TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+            number.TryFormat(into, out n, Style == NumberStyle.Full ? "#,0" : default, CultureInfo.InvariantCulture);
             return n;
         }
         var (divisor, suffix) = number switch
