@@ -28,6 +28,7 @@ public static partial class WindowBench
         var repeats = 3;
         var house = 2;
         var presses = 20;
+        var showLog = false;
         (int Width, int Height)? size = null;
         var program = Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll");
         for (var i = 0; i < args.Length; i++)
@@ -44,8 +45,10 @@ public static partial class WindowBench
                 // Another build of the game (an older one, say), measured the same way for a comparison.
                 case "--program" when i + 1 < args.Length: program = Path.GetFullPath(args[++i]); break;
                 case "--presses" when i + 1 < args.Length: presses = int.Parse(args[++i]); break;
+                // The game's own log after the table, for a closer look.
+                case "--log": showLog = true; break;
                 default:
-                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2, --size WxH, --presses N, --program DLL)");
+                    Console.Error.WriteLine($"window: unknown option {args[i]} (known: --seconds S, --repeats N, --house 0|1|2, --size WxH, --presses N, --log, --program DLL)");
                     return 2;
             }
         }
@@ -57,7 +60,7 @@ public static partial class WindowBench
         }
 
         var title = HouseCatalogue.LoadBuiltIn()[house].Title;
-        return FinishedHouseSave.InTemporaryFolder(house, data => Measure(program, new XDisplay(display), data, title, size, seconds, repeats, presses));
+        return FinishedHouseSave.InTemporaryFolder(house, data => Measure(program, new XDisplay(display), data, title, size, seconds, repeats, presses, showLog));
     }
 
     /// <summary>Where things lie in a window of the given size, in window pixels, read from the same save headless in the layout that window gets.</summary>
@@ -99,7 +102,7 @@ public static partial class WindowBench
     private sealed record Measured(string State, List<double> Cores, int Width, int Height, Match? Own);
 
     private static int Measure(string program, XDisplay screen, string data, string house, (int Width, int Height)? size, double seconds, int repeats,
-        int presses)
+        int presses, bool showLog)
     {
         var log = new ConcurrentQueue<string>();
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -272,6 +275,8 @@ public static partial class WindowBench
             Console.WriteLine($"press to picture (Space, the mining button's look): median {Goals.Median(latencies):F1} ms, " +
                               $"{latencies.Min():F1} to {latencies.Max():F1} ms over {latencies.Count} presses" +
                               (missedPresses > 0 ? $", {missedPresses} showed nothing within 500 ms" : ""));
+        if (showLog)
+            foreach (var line in log) Console.WriteLine("game: " + line);
         Console.WriteLine("goals: every state at most 2 × its floor and at most 1.0 core; a press on screen within 20 ms (median); " +
                           "0 bytes per tick in the window's own work");
         return 0;

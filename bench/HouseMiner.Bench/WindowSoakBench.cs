@@ -37,11 +37,13 @@ public static class WindowSoakBench
                  })
             start.ArgumentList.Add(arg);
         using var game = Process.Start(start)!;
-        game.OutputDataReceived += (_, _) => { };
+        var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         var samples = new List<(double Minute, double Megabytes)>();
+        var parts = new List<Dictionary<string, double>>();
         try
         {
             var window = screen.GameWindow();
@@ -59,7 +61,14 @@ public static class WindowSoakBench
                 if (watch.Elapsed.TotalMinutes >= nextSample)
                 {
                     samples.Add((watch.Elapsed.TotalMinutes, Resident(game.Id)));
-                    Console.WriteLine($"  {samples[^1].Minute,5:F1} min: {samples[^1].Megabytes:F1} MB resident");
+                    parts.Add(ResidentParts(game.Id));
+                    // The game's own figure of its managed heap, from the report SIGUSR1 asks for.
+                    using (var kill = Process.Start("kill", ["-USR1", game.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
+                    Thread.Sleep(200);
+                    var heap = log.LastOrDefault(l => l.Contains("managed heap", StringComparison.Ordinal)) is { } line
+                        ? line[(line.LastIndexOf("managed heap", StringComparison.Ordinal) + 13)..] : "?";
+                    Console.WriteLine($"  {samples[^1].Minute,5:F1} min: {samples[^1].Megabytes:F1} MB resident, managed heap {heap}; " +
+                                      string.Join(", ", parts[^1].Select(p => $"{p.Key} {p.Value:F1}")));
                     nextSample += 1;
                 }
                 // Two seconds of presses, eight a second.
@@ -95,6 +104,7 @@ public static class WindowSoakBench
                 Thread.Sleep(500);
             }
             samples.Add((watch.Elapsed.TotalMinutes, Resident(game.Id)));
+            parts.Add(ResidentParts(game.Id));
             X11.RequestClose(screen.Name, id);
             if (!game.WaitForExit(20_000)) throw new TimeoutException("the game did not close");
         }
@@ -109,8 +119,32 @@ public static class WindowSoakBench
         var growth = last.Megabytes - settled.Megabytes;
         Console.WriteLine($"window soak of {last.Minute:F1} min: {samples[0].Megabytes:F1} MB at the start, {settled.Megabytes:F1} at {settled.Minute:F1} min, " +
                           $"{last.Megabytes:F1} at the end, {samples.Max(s => s.Megabytes):F1} at most");
+        // What grew between the settled sample and the last one, by kind of memory.
+        var settledParts = parts[samples.IndexOf(settled)];
+        var lastParts = parts[^1];
+        Console.WriteLine("grown since then: " + string.Join(", ", lastParts.Select(p => $"{p.Key} {p.Value - settledParts.GetValueOrDefault(p.Key):+0.0;-0.0} MB")));
         Goals.AtMost("window-soak", $"resident memory growth after {settled.Minute:F0} min", growth, "MB", 3);
         return 0;
+    }
+
+    /// <summary>
+    /// Resident megabytes by kind of mapping (/proc/PID/smaps): the C heap, other anonymous memory (the
+    /// managed heap, thread stacks, the renderer's and the driver's allocations), and files mapped in
+    /// (the program's libraries, among them the graphics driver).
+    /// </summary>
+    private static Dictionary<string, double> ResidentParts(int pid)
+    {
+        var parts = new Dictionary<string, double> { ["C heap"] = 0, ["anonymous"] = 0, ["files"] = 0 };
+        var kind = "anonymous";
+        foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
+        {
+            var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (fields.Length >= 5 && fields[0].Contains('-', StringComparison.Ordinal) && !fields[0].EndsWith(':'))
+                kind = fields.Length >= 6 ? fields[5] == "[heap]" ? "C heap" : fields[5].StartsWith('/') ? "files" : "anonymous" : "anonymous";
+            else if (fields.Length >= 2 && fields[0] == "Rss:")
+                parts[kind] += long.Parse(fields[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        return parts;
     }
 
     /// <summary>Resident memory of a process in megabytes (VmRSS in /proc/PID/status).</summary>

@@ -12,6 +12,7 @@ namespace HouseMiner.Testing;
 public sealed class TestGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
+    public static readonly TimeSpan FrameDuration = TimeSpan.FromSeconds(FrameTime);
     public static readonly SaveSettings Settings = new("TestKey-16-chars", "TestSalt15chars", "https://example.test/connect");
     public static readonly AdKeys AdKeys = new("a1b2c3d4", "0e0f1a2b");
 
@@ -43,6 +44,9 @@ public sealed class TestGame : IDisposable
             Clock = device.Clock,
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
+            Clipboard = Clipboard,
+            WallClock = device.Wall,
+            AwayRecord = device.AwayRecord,
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
@@ -66,6 +70,7 @@ public sealed class TestGame : IDisposable
     public RecordingSocial Social { get; } = new();
     public FakeAdMediation Ads { get; } = new();
     public RecordingAudio Audio { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
     public string DataFolder { get; }
     public int Seed { get; }
     public SaveSettings SaveSettings { get; }
@@ -124,7 +129,11 @@ public sealed class TestGame : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) Scene.Step(FrameTime);
+        for (var i = 0; i < count; i++)
+        {
+            Device.Wall.Advance(FrameDuration);
+            Scene.Step(FrameTime);
+        }
         Layout();
     }
 

@@ -27,9 +27,13 @@ public static class StartupTimes
     /// <summary>The step that ends now.</summary>
     public static void Mark(string step) => marks.Add((step, Now));
 
+    /// <summary>Whether the first frame's line was written (a game started again in the same window has no first frame of its own).</summary>
+    public static bool Reported { get; private set; }
+
     /// <summary>One line: the first frame's time after launch and every step's share of it.</summary>
     public static string Summary()
     {
+        Reported = true;
         var text = new StringBuilder();
         var previous = 0.0;
         foreach (var (step, at) in marks)

@@ -124,7 +124,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         if (!KeepPicture)
         {
             Redrawn = true;
-            Render(scene, x, y, w, h, density, Raylib.GetRenderHeight());
+            Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return;
         }
         // The kept picture may stand in only while it shows the view as last drawn.
@@ -144,7 +144,7 @@ public sealed unsafe class ViewRenderer : IDisposable
                 // Moving: drawn straight into the window, as a picture kept now would be stale by the next frame.
                 Redrawn = true;
                 pictureIsLatest = false;
-                Render(scene, x, y, w, h, density, Raylib.GetRenderHeight(), listed: true);
+                Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
                 return;
             }
             else if (!latest || content != pictureContent || camera != pictureCamera || dust.Count > 0)
@@ -154,7 +154,7 @@ public sealed unsafe class ViewRenderer : IDisposable
                 Raylib.BeginTextureMode(picture);
                 Raylib.ClearBackground(HazeColor(scene));
                 Redrawn = true;
-                Render(scene, 0, 0, w, h, 1f, h, listed: true);
+                Render(scene, 0, 0, w, h, 1f, w, h, listed: true);
                 Raylib.EndTextureMode();
                 (pictureContent, pictureCamera) = (content, camera);
                 pictureIsLatest = true;
@@ -233,8 +233,8 @@ public sealed unsafe class ViewRenderer : IDisposable
         for (var i = 0; i < children.Count; i++) List(children[i]);
     }
 
-    /// <summary>Draws the sky, the lawn, the meshes and the dust into a rectangle of the target (of <paramref name="targetHeight"/> pixels).</summary>
-    private void Render(Scene scene, int x, int y, int w, int h, float density, int targetHeight, bool listed = false)
+    /// <summary>Draws the sky, the lawn, the meshes and the dust into a rectangle of the target (the window or the kept picture, of the size given).</summary>
+    private void Render(Scene scene, int x, int y, int w, int h, float density, int targetWidth, int targetHeight, bool listed = false)
     {
         frame++;
         DrawCalls = 0;
@@ -251,7 +251,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         var skyLow = Haze(ambient);
         DrawSky(x, y, w, h, position, target, skyTop, skyLow, density);
 
-        Begin3D(x, targetHeight - (y + h), w, h);
+        Begin3D(x, targetHeight - (y + h), w, h, targetWidth, targetHeight);
         SetUniforms(ambient, skyLow, position, distance);
 
         // The lawn first, then the house over part of it: on a software renderer that measured no dearer
@@ -451,12 +451,12 @@ public sealed unsafe class ViewRenderer : IDisposable
     private int viewportW, viewportH;
 
     /// <summary>Like raylib's 3D mode, but with the viewport (from the target's bottom left) and aspect of the view rectangle.</summary>
-    private void Begin3D(int x, int bottom, int w, int h)
+    private void Begin3D(int x, int bottom, int w, int h, int targetWidth, int targetHeight)
     {
         Rlgl.DrawRenderBatchActive();
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelView = Rlgl.GetMatrixModelview();
-        (viewportW, viewportH) = (Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        (viewportW, viewportH) = (targetWidth, targetHeight);
         Rlgl.Viewport(x, bottom, w, h);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, (double)w / h, NearPlane, FarPlane));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(view3d.Position, view3d.Target, view3d.Up));
