@@ -39,7 +39,7 @@ public static class WindowSoakBench
         using var game = Process.Start(start)!;
         var log = new System.Collections.Concurrent.ConcurrentQueue<string>();
         game.OutputDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
-        game.ErrorDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         var samples = new List<(double Minute, double Megabytes)>();
