@@ -42,7 +42,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // A window kept from the last run opens as it was left; else at the size the interface scale gives.
         var placement = new WindowPlacement(settingsFile, log);
         if (!placement.Restore()) FitToMonitor(player.Scale);
-        Raylib.SetWindowMinSize(270, 480);
+        // Small enough for a laptop's screen, large enough that no text is drawn below 11 pixels.
+        Raylib.SetWindowMinSize((int)ScreenLayout.MinimumWindow.X, (int)ScreenLayout.MinimumWindow.Y);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);

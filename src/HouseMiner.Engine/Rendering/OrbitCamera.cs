@@ -71,8 +71,12 @@ public sealed class OrbitCamera : Component
 
     public float Yaw => yaw;
 
-    /// <summary>Makes <paramref name="center"/> the orbit centre and turns the view toward <paramref name="piece"/>.</summary>
-    public void Focus(SceneObject center, SceneObject? piece)
+    /// <summary>
+    /// Makes <paramref name="center"/> the orbit centre and turns the view toward <paramref name="piece"/>;
+    /// <paramref name="atOnce"/> shows it framed in this very frame, with no easing (a first piece, which
+    /// would otherwise show at the edge of the view before the camera has turned to it).
+    /// </summary>
+    public void Focus(SceneObject center, SceneObject? piece, bool atOnce = false)
     {
         var changedCenter = Center != center;
         Center = center;
@@ -84,8 +88,13 @@ public sealed class OrbitCamera : Component
             // Pieces higher up are seen a little more from above.
             targetPitch = Math.Clamp(0.22f + 0.02f * MathF.Max(0, d.Y), MinPitch, MaxPitch);
         }
+        if (atOnce)
+        {
+            yaw = targetYaw;
+            pitch = targetPitch;
+        }
         // A new centre is shown at once; within one the view eases as what stands there grows.
-        Frame(atOnce: changedCenter);
+        Frame(atOnce: changedCenter || atOnce);
     }
 
     /// <summary>

@@ -30,9 +30,9 @@ public static class SaveBanner
         view.manager = manager;
         // Lines across the card, whatever its width.
         view.title = Text(Across(scene, banner, "Title", 8, 26, 10), SaveBannerView.TitleText, 20, color: Palette.SoftWhite);
-        view.folder = Text(Across(scene, banner, "Folder", 38, 20, 10), "", 14, color: Palette.SoftWhite, bold: false);
+        view.folder = Text(Across(scene, banner, "Folder", 38, 20, 10), "", 15, color: Palette.SoftWhite, bold: false);
         view.reason = Text(Across(scene, banner, "Reason", 60, 24, 10), "", 16, color: Palette.Gold);
-        Text(Across(scene, banner, "Retry", 90, 20, 10), SaveBannerView.RetryText, 13, color: Palette.SoftWhite, bold: false);
+        Text(Across(scene, banner, "Retry", 90, 20, 10), SaveBannerView.RetryText, 15, color: Palette.SoftWhite, bold: false);
         banner.SetActive(false);
         return view;
     }

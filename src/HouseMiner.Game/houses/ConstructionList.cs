@@ -53,9 +53,9 @@ public static class ConstructionList
             house.houseBg.SliceBorder = 28;
             house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
             // What the house stands at and what it pays while shown, across the foot of the tab.
-            var state = Node(scene, tab, "State", 6, tabHeight - 21, tabWidth - 12, 17);
+            var state = Node(scene, tab, "State", 4, tabHeight - 22, tabWidth - 8, 19);
             Box(state, Palette.Dark.WithAlpha(0.72f), 6);
-            house.tabState = Text(state, "", 13, TextAlign.Center, Palette.SoftWhite, bold: true);
+            house.tabState = Text(state, "", 15, TextAlign.Center, Palette.SoftWhite, bold: false);
             var button = tab.AddComponent<Button>();
             button.TargetGraphic = house.houseBg;
             var id = i + 1;
@@ -111,7 +111,7 @@ public static class ConstructionList
     private static void BuyAmountSelector(Scene scene, SceneObject bottom, MainMenu menu, float top, float height)
     {
         var button = ButtonNode(scene, bottom, "BuyAmount", SelectorLeft, top, SelectorWidth, height, Palette.PanelLight, radius: 16);
-        TextNode(scene, button.Owner, "Caption", 0, 3, SelectorWidth, 18, "BUY", 14, TextAlign.Center, Palette.SoftWhite);
+        TextNode(scene, button.Owner, "Caption", 0, 3, SelectorWidth, 18, "BUY", 15, TextAlign.Center, Palette.SoftWhite);
         menu.buyAmountTxt = TextNode(scene, button.Owner, "Amount", 0, 19, SelectorWidth, 32, BulkPlan.Caption(BuyAmount.One), 24,
             TextAlign.Center, Palette.Gold);
         button.AddClickHandler(menu.NextBuyAmount);

@@ -59,7 +59,8 @@ public sealed partial class MainMenu
             if (house.housesItems[^1].IsComplete) NextStepTutorial(5);
         }
 
-        cameraController.Focus(house.houseBaked, justBuilt);
+        // The house's first piece is framed before it is drawn; later ones ease into the view.
+        cameraController.Focus(house.houseBaked, justBuilt, atOnce: PiecesStanding(house) == 1);
         var houseComplete = house.housesItems[^1].IsComplete;
         cameraController.AutoRotate = houseComplete;
         itemsPanel.SetActive(!houseComplete);
@@ -74,6 +75,13 @@ public sealed partial class MainMenu
 
     /// <summary>A piece was bought, with the index of its house.</summary>
     public event Action<int>? PieceBuilt;
+
+    private static int PiecesStanding(HousesInfo house)
+    {
+        var standing = 0;
+        foreach (var item in house.housesItems) standing += item.currentProgress;
+        return standing;
+    }
 
     private void ReplaceWithCompletedRow(int x, int y)
     {

@@ -159,6 +159,11 @@ public sealed class TutorialHand : Component
         lostFor = 0;
         if (hint != shown)
         {
+            // Into or out of a popup panel the hand goes at once: gliding there it would pass over the
+            // panel's offers, its line with it.
+            var inPanel = InPanel(targetObject!);
+            if (shown != null && inPanel != shownInPanel) placed = false;
+            shownInPanel = inPanel;
             shown = hint;
             line.Text = hint.Line;
         }
@@ -194,9 +199,10 @@ public sealed class TutorialHand : Component
         }
         else
         {
+            // The line glides with the hand, held where it will rest beside it: the two never cross.
             var k = 1f - MathF.Exp(-8f * dt);
             handAt += (wantedHand - handAt) * k;
-            lineAt += (wantedLine - lineAt) * k;
+            lineAt = handAt + (wantedLine - wantedHand);
         }
         var tap = tapDirection * (TapDistance * (0.5f - 0.5f * MathF.Cos(2 * MathF.PI * time / TapPeriod)));
         Swell(dt);
@@ -207,6 +213,15 @@ public sealed class TutorialHand : Component
     }
 
     private Rgba? lineColor;
+    private bool shownInPanel;
+
+    /// <summary>Whether the control lies on a popup panel: one of its holders has a backdrop of its own.</summary>
+    private static bool InPanel(SceneObject control)
+    {
+        for (var o = control.Parent; o != null; o = o.Parent)
+            if (o.Find("Backdrop") is { } backdrop && backdrop.Parent == o) return true;
+        return false;
+    }
 
     private void Swell(float dt)
     {

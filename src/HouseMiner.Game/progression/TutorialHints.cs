@@ -57,8 +57,9 @@ public static class TutorialHints
         var trade = new TutorialHint
         {
             Line = TradeLine, Target = () => menu.button5.Owner,
-            // Over the card's title ribbon, which stands out above the card.
-            Place = new HintPlacement(HintSide.Below, HintSide.Above, LineAnchor.TargetParent, LineGap: 40),
+            // The hand above the offer, over the card's top (the offers below it stay in sight); the line
+            // over the card's title ribbon, which stands out above the card.
+            Place = new HintPlacement(HintSide.Above, HintSide.Above, LineAnchor.TargetParent, LineGap: 40),
         };
         var build = new TutorialHint
         {

@@ -29,6 +29,15 @@ public sealed class ScreenLayout(SceneObject canvas)
     public const float PortraitHeight = 960;
     public const float LandscapeHeight = 720;
 
+    /// <summary>No text of the game is drawn smaller than this, in window pixels.</summary>
+    public const float SmallestText = 11;
+
+    /// <summary>
+    /// The smallest window: the portrait frame scaled to 0.74, at which the smallest texts of the screen
+    /// (15 reference pixels) are still 11 pixels high. A narrower or lower window would shrink them below.
+    /// </summary>
+    public static readonly Vector2 MinimumWindow = new(400, 712);
+
     /// <summary>The width of the landscape arrangement's right-hand column: the portrait's.</summary>
     public const float ColumnWidth = PortraitWidth;
 

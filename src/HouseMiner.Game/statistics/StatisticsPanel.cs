@@ -57,7 +57,7 @@ public static class StatisticsPanel
         var chart = Node(scene, card, "Chart", 24, chartTop, CardWidth - 48, ChartHeight);
         Box(chart, Palette.Dark, 10);
         screen.chartEmpty = TextNode(scene, chart, "Empty", 0, 0, CardWidth - 48, ChartHeight, "", 16, TextAlign.Center, Muted, bold: false);
-        screen.chartPeak = TextNode(scene, chart, "Peak", 8, 2, 200, 20, "", 14, TextAlign.Left, Palette.Gold, bold: false);
+        screen.chartPeak = TextNode(scene, chart, "Peak", 8, 2, 200, 20, "", 15, TextAlign.Left, Palette.Gold, bold: false);
         screen.bars = new RectLayout[Statistics.Samples];
         var barWidth = (CardWidth - 48 - 16) / Statistics.Samples;
         for (var i = 0; i < Statistics.Samples; i++)

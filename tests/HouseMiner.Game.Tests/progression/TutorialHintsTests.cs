@@ -127,3 +127,45 @@ public sealed class TutorialHintsTests : IDisposable
         Assert.True(farthest - nearest > 5, $"the hand stays {nearest} to {farthest} from the button: it does not tap");
     }
 }
+
+/// <summary>The tutorial's hand and line keep out of the way of what the player reads and taps.</summary>
+[Collection("Scene")]
+public class TutorialHandClearanceTests
+{
+    // Sharing more than a pixel's width of area; touching edges do not count.
+    private static bool Overlap(Rect a, Rect b) => a.Intersect(b) is { Width: > 1, Height: > 1 };
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_hand_and_its_line_cover_no_offer_nor_each_other_from_the_first_step_to_the_trade(float width, float height)
+    {
+        using var game = TestGame.StartNew(tutorial: true);
+        game.Resize(width, height);
+        var menu = game.Menu;
+        var hand = menu.hand.GetComponent<TutorialHand>()!;
+        void Watch(float seconds, params Button[] offers)
+        {
+            for (var i = 0; i < (int)(seconds * 60); i++)
+            {
+                game.Frame();
+                if (!hand.pointer.Owner.ActiveSelf) continue;
+                var (h, l) = (hand.pointer.Rect, hand.lineBox.Rect);
+                Assert.False(Overlap(h, l), $"frame {i}: the hand {h} lies over its line {l}");
+                foreach (var offer in offers)
+                {
+                    var at = offer.Owner.GetComponent<RectLayout>()!.Rect;
+                    Assert.False(Overlap(h, at), $"frame {i}: the hand {h} lies over {offer.Owner.Name} {at}");
+                    Assert.False(Overlap(l, at), $"frame {i}: the line {l} lies over {offer.Owner.Name} {at}");
+                }
+            }
+        }
+
+        Watch(1);
+        game.Tap(game.Main.MiningButton);
+        // The glide from the mining button to the exchange's opener.
+        Watch(1.5f);
+        game.Tap(menu.autocraftBtn);
+        Watch(1.5f, menu.button5, menu.button25, menu.button100, menu.coinVideo);
+    }
+}
