@@ -95,7 +95,7 @@ public sealed class DataFolderLock : IDisposable
         }
         finally
         {
-            close(fd);
+            _ = close(fd); // a read-only descriptor: nothing is lost if closing it fails
         }
     }
 

@@ -131,15 +131,8 @@ public sealed class Settings
         return string.Join(Environment.NewLine, lines);
     }
 
-    /// <summary>$XDG_DATA_HOME/HouseMiner, else ~/.local/share/HouseMiner.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "HouseMiner");
-    }
+    /// <summary>The data folder by the system's convention; see <see cref="UserFolders"/>.</summary>
+    public static string DefaultDataFolder() => UserFolders.Data();
 }
 
 /// <summary>Whether the window is opened with 4× multisampling; <see cref="Auto"/> leaves it off on a software renderer.</summary>

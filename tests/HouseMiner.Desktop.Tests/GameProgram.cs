@@ -18,6 +18,9 @@ internal sealed class GameProgram : IDisposable
         get { lock (errors) return errors.ToArray(); }
     }
 
+    /// <summary>Where the game programs of this test run keep their settings file, unless a test gives them another.</summary>
+    public static readonly string TestConfigHome = Directory.CreateTempSubdirectory("houseminer-config-").FullName;
+
     /// <summary>The arguments that run the game over <paramref name="data"/> with the test's own save key.</summary>
     public static string[] Over(string data, SaveSettings save) =>
         ["--data-dir", data, "--save-key", save.Key, "--save-salt", save.Salt, "--connect-url", save.ConnectUrl];
@@ -28,6 +31,8 @@ internal sealed class GameProgram : IDisposable
         var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        // The player's settings file of a test run is its own, never the user's; a test may choose another.
+        start.Environment["XDG_CONFIG_HOME"] = TestConfigHome;
         environment(start);
         start.Environment.Remove("WAYLAND_DISPLAY");
         var game = new GameProgram(Process.Start(start)!);

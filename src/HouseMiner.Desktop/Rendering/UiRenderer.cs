@@ -304,12 +304,14 @@ public sealed unsafe class Fonts : IDisposable
         return bytes;
     }
 
+    private static readonly int[] Symbols = [0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715];
+
     private static Font Load(string file)
     {
         if (!File.Exists(file)) throw new FileNotFoundException($"The font file {file} is missing.", file);
         // Latin-1 plus the few symbols the game writes (bullet, arrows, ellipsis, tick and cross).
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat(new[] { 0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715 }).ToArray();
+            .Concat(Symbols).ToArray();
         var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
         SpriteLibrary.Filter(font.Texture);

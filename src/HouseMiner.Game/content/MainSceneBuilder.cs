@@ -107,6 +107,7 @@ public static class MainSceneBuilder
         WelcomeBackPanel.Build(scene, canvas, menu);
         ExchangePanel.Build(scene, canvas, menu);
         StorePanel.Build(scene, canvas, menu);
+        KeySheetPanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.

@@ -18,7 +18,8 @@ public static class DataFiles
 
     /// <summary>
     /// Replaces a file whole: the bytes go to a temporary file beside it, flushed to disk, which then takes
-    /// the file's name, so a crash leaves the old file or the new one, never half of either.
+    /// the file's name, so a crash leaves the old file or the new one, never half of either. A write that
+    /// fails leaves the old file as it was and no temporary file behind.
     /// </summary>
     /// <exception cref="IOException">The write or the rename failed; the temporary file is gone again.</exception>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
@@ -78,7 +79,10 @@ public static class DataFiles
     /// </summary>
     public static string AsideName(string file, string tag = UnreadableTag)
     {
+        // A file's name is read by people in a file manager, so it carries the wall-clock moment.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = Beside(file, $".{tag}-{stamp}");
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside) || IsLink(aside); n++) aside = Beside(file, $".{tag}-{stamp}-{n}");
         return aside;

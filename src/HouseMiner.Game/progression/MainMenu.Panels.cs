@@ -43,7 +43,7 @@ public sealed partial class MainMenu
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
     [
-        (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (keySheetPanel, keySheetClose), (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
         (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
         (levelupPanel, levelUpClose),
     ];
