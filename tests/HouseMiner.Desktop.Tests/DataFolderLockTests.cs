@@ -43,6 +43,13 @@ public sealed class DataFolderLockTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Until the game has begun (its start is logged, and its signal handlers are in place by then), or has ended.</summary>
+    private static void WaitUntilPlaying(GameProgram game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!game.Errors.Any(l => l.Contains("game_start")) && !game.Process.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(100);
+    }
+
     [XvfbFact]
     public void A_second_game_on_the_same_folder_stops_at_once_and_a_killed_game_does_not_block_the_next()
     {
@@ -53,6 +60,7 @@ public sealed class DataFolderLockTests(ITestOutputHelper output)
             using (var first = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save)))
             {
                 display.GameWindow();
+                WaitUntilPlaying(first);
                 Thread.Sleep(500);
                 // The running game's own saves are its business; nothing else may change.
                 var before = Contents(data).Where(f => !f.Key.StartsWith("services_version")).ToDictionary();
@@ -73,9 +81,22 @@ public sealed class DataFolderLockTests(ITestOutputHelper output)
             Assert.True(File.Exists(Path.Combine(data, DataFolderLock.FileName)));
 
             using var next = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
-            display.GameWindow();
-            Thread.Sleep(1000);
+            // The X server resets when its last client is gone, as the killed game was: it may refuse a moment.
+            for (var attempt = 1; ; attempt++)
+            {
+                try
+                {
+                    display.GameWindow();
+                    break;
+                }
+                catch (InvalidOperationException) when (attempt < 5)
+                {
+                    Thread.Sleep(500);
+                }
+            }
+            WaitUntilPlaying(next);
             Assert.False(next.Process.HasExited, "the lock left by the killed game blocked the next start");
+            Assert.Contains(next.Errors, l => l.Contains("game_start"));
             next.Signal("TERM");
             Assert.True(next.WaitForExit(10_000));
             Assert.Equal(0, next.Process.ExitCode);
