@@ -15,15 +15,18 @@ namespace HouseMiner.Desktop;
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var logSink = new ConsoleLogSink();
+        var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The player's settings come first: the interface scale sets the window's first size.
-        var settingsFile = SettingsFile.ForUser(new Log(logSink));
-        var player = LoadPlayerSettings(settingsFile, new Log(logSink));
+        var settingsFile = SettingsFile.ForUser(log);
+        var player = LoadPlayerSettings(settingsFile, log);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
         // neither save on minimising nor quit on a signal); the loop below waits by itself then.
@@ -32,7 +35,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        FitToMonitor(player.Scale);
+        IconArt.SetOnWindow();
+        // A window kept from the last run opens as it was left; else at the size the interface scale gives.
+        var placement = new WindowPlacement(settingsFile, log);
+        if (!placement.Restore()) FitToMonitor(player.Scale);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
@@ -45,8 +51,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
         scene.Audio.Output = audio;
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var fonts = new Fonts();
         var sprites = new SpriteLibrary(scene.Log);
         var ui = new UiRenderer(fonts, sprites);
 
@@ -114,6 +119,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -189,6 +195,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 device.Dispose();
                 Raylib.CloseAudioDevice();
             }
+            placement.Keep();
             Raylib.CloseWindow();
         }
         return exitCode;

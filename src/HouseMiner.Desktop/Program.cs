@@ -19,6 +19,12 @@ public static class Program
             Console.WriteLine(Settings.Help());
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.WriteLine(ProgramVersion.Text);
+            return 0;
+        }
+        if (parsed.IconFolder is { } icons) return WriteIcons(icons);
         if (parsed.Settings is not { } settings)
         {
             foreach (var problem in parsed.Problems) Console.Error.WriteLine($"HouseMiner: {problem}");
@@ -64,6 +70,22 @@ public static class Program
                                     "a second copy of the game on it would not be noticed.");
         using (folderLock.Lock)
             return new GameWindow(settings, content).Run();
+    }
+
+    /// <summary>Writes the icon theme's files for an installer; no window is needed.</summary>
+    private static int WriteIcons(string folder)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            foreach (var file in IconArt.WriteTheme(folder)) Console.WriteLine(file);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"HouseMiner: --write-icons: cannot write the icons into {folder}: {e.Message}");
+            return ExitBadSetting;
+        }
     }
 
     /// <summary>Makes the folder a setting names; 0, or the exit code of a bad setting with a message that names it.</summary>

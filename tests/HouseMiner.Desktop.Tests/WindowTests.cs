@@ -243,10 +243,5 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static Save ReadSave(string file)
-    {
-        var password = SaveCipher.Encrypt(Encoding.UTF8.GetBytes(Save.ConnectUrl), Save.Key, Save.Key, Save.Salt, 128);
-        var text = SaveContainer.Read(File.ReadAllBytes(file));
-        return SaveJson.Read(SaveCipher.Decrypt(text, password, Save.Key, Save.Salt, 128));
-    }
+    private static Save ReadSave(string file) => GameProgram.ReadSave(file, Save);
 }
