@@ -21,6 +21,9 @@ public sealed partial class GameManager
     /// <summary>Why the last write of the save failed, or null while writes succeed.</summary>
     public SaveFailure? SaveProblem { get; private set; }
 
+    /// <summary>Raised at every moment to save, whether or not the save has anything new; the files kept beside it write then.</summary>
+    public event Action? SaveMoment;
+
     /// <summary>Raised when a write fails after a good one (with the failure), and when one succeeds again (with null).</summary>
     public event Action<SaveFailure?>? SaveUpdate;
 
@@ -71,6 +74,9 @@ public sealed partial class GameManager
         return loaded;
     }
 
+    /// <summary>How the reason starts when a record reads but holds no game to continue.</summary>
+    public const string NotAGame = "not a game to continue";
+
     /// <summary>
     /// The record read at start-up had to be changed to be played (<paramref name="what"/> says how): the log
     /// says so, the file is kept aside as read before the first write replaces it, and the next save moment writes.
@@ -94,7 +100,7 @@ public sealed partial class GameManager
     {
         var json = SaveCipher.Decrypt(SaveContainer.Read(bytes), password, key, salt, keyLength);
         var record = SaveJson.Read(json);
-        if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"not a game to continue: {problem}");
+        if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"{NotAGame}: {problem}");
         return (record, json);
     }
 
@@ -117,6 +123,9 @@ public sealed partial class GameManager
     /// </summary>
     public void SaveIfChanged()
     {
+        SaveMoment?.Invoke();
+        // Once another game has replaced this one on disk, the game in memory is no longer the player's.
+        if (Replaced) return;
         if (SaveProblem == null && lastWritten != null && File.Exists(SavePath)
             && string.Equals(SaveJson.Write(save), lastWritten, StringComparison.Ordinal))
         {
