@@ -130,8 +130,10 @@ public class SaveBackupTests
             // The backups stay beside the save, as regular files holding the games before.
             Assert.Equal((200, 100), (Coins(folder, Bak1), Coins(folder, Bak2)));
             Assert.Null(new FileInfo(Path.Combine(folder, Bak1)).LinkTarget);
-            Assert.Equal([Bak1, Bak2, Save], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
-            Assert.Equal(["houseminer-save.txt"], Directory.GetFileSystemEntries(synced).Select(Path.GetFileName));
+            // No temporary file is left in either folder (the statistics written beside a save are not the save's).
+            string[] Saves(string f) => Directory.GetFileSystemEntries(f).Select(e => Path.GetFileName(e)).Where(n => n != "statistics.json").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal([Bak1, Bak2, Save], Saves(folder));
+            Assert.Equal(["houseminer-save.txt"], Saves(synced));
 
             // A damaged file behind the link is kept aside as read, and the link still leads to the new game.
             File.WriteAllBytes(target, Damaged);
