@@ -63,6 +63,7 @@ public static class MainSceneBuilder
         manager.key = services.Save.Key;
         manager.salt = services.Save.Salt;
         manager.dataFolder = services.DataFolder;
+        manager.limits = SaveLimits.Of(content);
         manager.analytics = services.Analytics;
         manager.social = services.Social;
 
@@ -83,6 +84,12 @@ public static class MainSceneBuilder
             .InLandscape(Landscape.ColumnBottom(ScreenLayout.LandscapeHeight)), Palette.Dark);
 
         var menu = canvas.AddComponent<MainMenu>();
+        menu.clipboard = services.Clipboard;
+        menu.localClock = services.Clock;
+        var statistics = managerObject.AddComponent<Statistics>();
+        statistics.menu = menu;
+        statistics.mediation = mediation;
+        menu.playStatistics = statistics;
         canvas.AddComponent<AudioSource>();
         menu.analytics = services.Analytics;
         menu.pixare = new AudioClip("pick");
@@ -119,11 +126,9 @@ public static class MainSceneBuilder
         AwayPanel.Build(scene, canvas, menu);
         CompletePanel.Build(scene, canvas, menu);
         KeySheetPanel.Build(scene, canvas, menu);
-        var statistics = managerObject.AddComponent<Statistics>();
-        statistics.menu = menu;
-        statistics.mediation = mediation;
-        SettingsPanel.Build(scene, canvas, menu, services);
-        StatisticsPanel.Build(scene, canvas, menu, statistics);
+        SettingsPanel.Build(scene, canvas, menu);
+        SettingsPanel.BuildQuestion(scene, canvas, menu);
+        StatisticsPanel.Build(scene, canvas, menu);
         // Over the panels, so a reward's amount rises from the button that paid it, also as its panel closes.
         menu.rewardRises = RewardRises.Build(scene, canvas);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
