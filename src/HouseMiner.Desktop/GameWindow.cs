@@ -65,31 +65,30 @@ public sealed class GameWindow(Settings settings, GameContent content)
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         var input = new InputRouter(main, ads);
+        var front = new WindowFront(input);
+        // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
+        var session = new GameSession(main) { Input = front, Window = front }.Add(gift).Add(ads);
         var view = new ViewRenderer();
         var banner = gift.Notifications.Banner;
         var painter = new ScreenPainter(view, ui, fonts, ads, banner);
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        FitLayout(scene, layout, windowWidth, windowHeight);
-        var frame = layout.WindowFrame(windowWidth, windowHeight);
+        session.FitWindow(windowWidth, windowHeight);
         var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
         try
         {
-            scene.Start();
             // Laid out once here and then after every step: until the window changes size, the input of a
             // tick finds every widget where the last step left it.
-            UiLayout.Compute(scene, frame);
-            bool focused = Raylib.IsWindowFocused();
-            var minimised = false;
+            session.Start();
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
-                if (minimised && Raylib.IsWindowMinimized())
+                if (session.Minimised && Raylib.IsWindowMinimized())
                 {
                     // Nothing to draw, and the game clock stands still as a phone app's does in the
                     // background: look for the window coming back (or a quit) ten times a second.
@@ -104,27 +103,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    FitLayout(scene, layout, windowWidth, windowHeight);
-                    frame = layout.WindowFrame(windowWidth, windowHeight);
-                    UiLayout.Compute(scene, frame);
+                    session.FitWindow(windowWidth, windowHeight);
+                    session.Layout();
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
-                input.Process(scale, offset);
+                (front.Scale, front.Offset) = (scale, offset);
+                session.Tick(clock.Step());
 
-                var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
-                var dt = clock.Step();
-                scene.Step(dt);
-                gift.Update(dt);
-                bool nowMinimised = Raylib.IsWindowMinimized();
-                if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
-                // A rewarded video plays over everything; its reward is raised here, on the main thread.
-                ads.Update(dt);
-                var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
-
-                UiLayout.Compute(scene, frame);
                 var now = clock.Now;
+                var (focused, minimised) = (session.Focused, session.Minimised);
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
                     desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
@@ -139,8 +126,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 {
                     Raylib.PollInputEvents();
                 }
-                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
-                    bytesAfterGame - bytesBeforeGame);
+                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - session.GameBytes, session.GameBytes);
                 clock.WaitForNextTick();
             }
             if (signals.Received is { } signal)
@@ -181,19 +167,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
         return exitCode;
     }
 
-    /// <summary>
-    /// Chooses the arrangement for the window's shape and tells the scene the window's size and the part
-    /// of it the arrangement is drawn in (its safe area), to which the canvas fits.
-    /// </summary>
-    internal static void FitLayout(Scene scene, ScreenLayout layout, int width, int height)
-    {
-        if (width <= 0 || height <= 0) return;
-        var before = layout.Shape;
-        layout.FitWindow(width, height);
-        scene.Screen = layout.ScreenOf(width, height);
-        if (layout.Shape != before) scene.Log.Info($"The window is {width} × {height}: the screen is laid out in {layout.Shape.ToString().ToLowerInvariant()}.");
-    }
-
     /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>
     private static void FitToMonitor()
     {
@@ -202,5 +175,16 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (height <= 0 || height >= MainSceneBuilder.Height + 80) return;
         var h = (int)(height * 0.88f);
         Raylib.SetWindowSize((int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height), h);
+    }
+
+    /// <summary>The window as the session sees it: its input, mapped into the arrangement as last fitted, and its focus and minimising.</summary>
+    private sealed class WindowFront(InputRouter input) : ISessionInput, IWindowState
+    {
+        public float Scale = 1;
+        public Vector2 Offset;
+
+        public void Process() => input.Process(Scale, Offset);
+        public bool Focused => Raylib.IsWindowFocused();
+        public bool Minimised => Raylib.IsWindowMinimized();
     }
 }
