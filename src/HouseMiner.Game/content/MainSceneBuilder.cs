@@ -99,13 +99,7 @@ public static class MainSceneBuilder
         ScreenButtons.Build(scene, canvas, menu);
         // Over the header and the buttons, under the popup panels.
         var flights = CoinFlights.Build(scene, canvas, mining, counters, menu.header);
-        LevelUpPanel.Build(scene, canvas, menu);
-        BoostPanel.Build(scene, canvas, menu);
-        DoubleCoinsPanel.Build(scene, canvas, menu);
-        PickaxePanel.Build(scene, canvas, menu);
-        WelcomeBackPanel.Build(scene, canvas, menu);
-        ExchangePanel.Build(scene, canvas, menu);
-        StorePanel.Build(scene, canvas, menu);
+        PopupPanels.BuildAll(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.

@@ -69,6 +69,22 @@ public class PanelTests
     }
 
     [Fact]
+    public void The_table_has_one_row_per_panel_each_built_hidden_with_its_close_control_on_it()
+    {
+        Assert.Equal(Enum.GetValues<Popup>().Order(), PopupPanels.All.Select(r => r.Name).Order());
+        using var game = TestGame.StartNew();
+        Assert.Equal(Names.Length, PopupPanels.All.Count);
+        foreach (var rule in PopupPanels.All)
+        {
+            var panel = rule.Panel(game.Menu);
+            Assert.False(panel.ActiveSelf, $"{rule.Name} shows before it is opened");
+            var owner = rule.Close(game.Menu).Owner;
+            while (owner != null && owner != panel) owner = owner.Parent;
+            Assert.True(owner == panel, $"the close control of {rule.Name} is not on its panel");
+        }
+    }
+
+    [Fact]
     public void An_open_panel_dims_the_screen_and_takes_every_tap()
     {
         using var game = TestGame.StartNew();
