@@ -84,7 +84,7 @@ public static class View3DBench
         scene.FindWithTag("Houses")!.GetComponent<MeshCombine>()!.Combine(synthetic.Root, syntheticBaked);
         game.Frame();
 
-        var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        var fonts = new Fonts();
         var sprites = new SpriteLibrary(scene.Log);
         var view = new ViewRenderer();
         var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, null);

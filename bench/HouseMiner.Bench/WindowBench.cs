@@ -94,6 +94,8 @@ public static partial class WindowBench
                      "--save-salt", TestGame.Settings.Salt, "--connect-url", TestGame.Settings.ConnectUrl,
                  })
             start.ArgumentList.Add(arg);
+        // Every run opens at the first size, whatever another run (or the player's own game) left behind.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(data, "settings-of-the-benchmark");
         using var game = Process.Start(start)!;
         game.OutputDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };
         game.ErrorDataReceived += (_, e) => { if (e.Data != null) log.Enqueue(e.Data); };

@@ -15,11 +15,18 @@ namespace HouseMiner.Desktop;
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
+    /// <summary>The window's title, which is also its X window class (WM_CLASS), as the desktop entry's StartupWMClass names it.</summary>
     public const string Title = "HouseMiner";
 
     public int Run()
     {
+        var logSink = new ConsoleLogSink();
+        var log = new Log(logSink);
+        log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The player's settings come first: the interface scale sets the window's first size.
+        var settingsFile = SettingsFile.ForUser(log);
+        var player = LoadPlayerSettings(settingsFile, log);
         // Multisampling is chosen as the window opens; see GraphicsWindow. The window runs on while
         // minimised (raylib would otherwise stop inside its poll until it comes back, and the game could
         // neither save on minimising nor quit on a signal); the loop below waits by itself then.
@@ -28,13 +35,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        FitToMonitor();
+        IconArt.SetOnWindow();
+        // A window kept from the last run opens as it was left; else at the size the interface scale gives.
+        var placement = new WindowPlacement(settingsFile, log);
+        if (!placement.Restore()) FitToMonitor(player.Scale);
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var logSink = new ConsoleLogSink();
         var scene = new Scene(Environment.TickCount, logSink);
         scene.Log.Info(graphics.Description);
         Raylib.InitAudioDevice();
@@ -42,8 +51,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
         scene.Audio.Output = audio;
 
-        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
-        var fonts = new Fonts(Path.Combine(assets, "fonts"));
+        var fonts = new Fonts();
         var sprites = new SpriteLibrary(scene.Log);
         var ui = new UiRenderer(fonts, sprites);
 
@@ -64,6 +72,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Notifications = gift.Notifications,
         };
         var main = MainSceneBuilder.Build(scene, services, content);
+        main.Manager.initialSettings = player;
         var input = new InputRouter(main, ads);
         var front = new WindowFront(input);
         // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
@@ -80,9 +89,17 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
         try
         {
-            // Laid out once here and then after every step: until the window changes size, the input of a
-            // tick finds every widget where the last step left it.
+            // Started and laid out: until the window changes size, the input of a tick finds every widget where the last step left it.
             session.Start();
+            // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
+            main.Manager.SettingsChanged += changed =>
+            {
+                var file = settingsFile.Load();
+                changed.WriteTo(file);
+                settingsFile.Save(file);
+                if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
+                player = changed;
+            };
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
@@ -100,6 +117,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -162,19 +180,62 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 device.Dispose();
                 Raylib.CloseAudioDevice();
             }
+            placement.Keep();
             Raylib.CloseWindow();
         }
         return exitCode;
     }
 
-    /// <summary>Shrinks the first window to fit a small monitor, keeping the portrait shape.</summary>
-    private static void FitToMonitor()
+    /// <summary>
+    /// The settings in the settings file; what is wrong in it (a value of the wrong type, out of range) is
+    /// said in the log and takes its default, the rest is kept.
+    /// </summary>
+    internal static PlayerSettings LoadPlayerSettings(SettingsFile file, Log log)
     {
+        var problems = new List<string>();
+        var settings = PlayerSettings.Read(file.Load(), problems);
+        foreach (var problem in problems) log.Warning($"The settings file {file.Path}: {problem}.");
+        return settings;
+    }
+
+    /// <summary>The window's size at an interface scale: the portrait frame at that many percent of its reference size.</summary>
+    internal static (int Width, int Height) NaturalSize(int scale) =>
+        ((int)MathF.Round(MainSceneBuilder.Width * scale / 100f), (int)MathF.Round(MainSceneBuilder.Height * scale / 100f));
+
+    /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
+    private static void FitToMonitor(int scale)
+    {
+        var (w, h) = NaturalSize(scale);
         var monitor = Raylib.GetCurrentMonitor();
         var height = Raylib.GetMonitorHeight(monitor);
-        if (height <= 0 || height >= MainSceneBuilder.Height + 80) return;
-        var h = (int)(height * 0.88f);
-        Raylib.SetWindowSize((int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height), h);
+        if (height > 0 && h > height - 80)
+        {
+            h = (int)(height * 0.88f);
+            w = (int)(h * MainSceneBuilder.Width / MainSceneBuilder.Height);
+        }
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight()) Raylib.SetWindowSize(w, h);
+    }
+
+    /// <summary>
+    /// Another interface scale: a window the player has not maximised grows or shrinks by the same share
+    /// about its centre (within its monitor), so the game is drawn that much larger or smaller.
+    /// </summary>
+    private static void ScaleWindow(int from, int to)
+    {
+        if (Raylib.IsWindowMaximized() || Raylib.IsWindowFullscreen()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var k = (float)to / from;
+        int nw = Math.Max(270, (int)MathF.Round(w * k)), nh = Math.Max(480, (int)MathF.Round(h * k));
+        var monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (nw > mw || nh > mh))
+        {
+            var fit = MathF.Min((float)mw / nw, (float)(mh - 40) / nh);
+            (nw, nh) = ((int)(nw * fit), (int)(nh * fit));
+        }
+        var at = Raylib.GetWindowPosition();
+        Raylib.SetWindowSize(nw, nh);
+        Raylib.SetWindowPosition(Math.Max(0, (int)(at.X + (w - nw) / 2f)), Math.Max(0, (int)(at.Y + (h - nh) / 2f)));
     }
 
     /// <summary>The window as the session sees it: its input, mapped into the arrangement as last fitted, and its focus and minimising.</summary>

@@ -18,6 +18,12 @@ public static class Program
             Console.WriteLine(Settings.Help());
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.WriteLine(ProgramVersion.Text);
+            return 0;
+        }
+        if (parsed.IconFolder is { } icons) return WriteIcons(icons);
         if (parsed.Settings is not { } settings)
         {
             foreach (var problem in parsed.Problems) Console.Error.WriteLine($"HouseMiner: {problem}");
@@ -50,6 +56,22 @@ public static class Program
         if (settings.ScreenshotFolder is { } pictures) return new ScreenshotTour(settings, content, pictures).Run();
         if (CreateFolder("--data-dir / HOUSEMINER_DATA_DIR", settings.DataFolder) is not 0 and var bad) return bad;
         return new GameWindow(settings, content).Run();
+    }
+
+    /// <summary>Writes the icon theme's files for an installer; no window is needed.</summary>
+    private static int WriteIcons(string folder)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        try
+        {
+            foreach (var file in IconArt.WriteTheme(folder)) Console.WriteLine(file);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"HouseMiner: --write-icons: cannot write the icons into {folder}: {e.Message}");
+            return ExitBadSetting;
+        }
     }
 
     /// <summary>Makes the folder a setting names; 0, or the exit code of a bad setting with a message that names it.</summary>

@@ -62,7 +62,14 @@ public sealed class Settings
     public string? ScreenshotFolder { get; init; }
 
     /// <summary>The result of reading the settings: the settings, a request for help, or the problems found.</summary>
-    public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems);
+    public sealed record ParseResult(Settings? Settings, bool HelpRequested, IReadOnlyList<string> Problems)
+    {
+        /// <summary>--version: print the version and stop.</summary>
+        public bool VersionRequested { get; init; }
+
+        /// <summary>--write-icons FOLDER: write the game's icon at the desktop's sizes into the folder and stop.</summary>
+        public string? IconFolder { get; init; }
+    }
 
     public static ParseResult Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
@@ -72,6 +79,14 @@ public sealed class Settings
         {
             var arg = args[i];
             if (arg is "--help" or "-h") return new ParseResult(null, true, problems);
+            if (arg is "--version") return new ParseResult(null, false, problems) { VersionRequested = true };
+            if (arg is "--write-icons" || arg.StartsWith("--write-icons=", StringComparison.Ordinal))
+            {
+                var folder = arg.Length > "--write-icons".Length ? arg[("--write-icons".Length + 1)..] : i + 1 < args.Count ? args[i + 1] : "";
+                if (string.IsNullOrWhiteSpace(folder) || folder.Contains('\0')) problems.Add("--write-icons: needs a folder");
+                else return new ParseResult(null, false, problems) { IconFolder = Path.GetFullPath(folder) };
+                continue;
+            }
             var eq = arg.IndexOf('=');
             var name = eq > 0 ? arg[..eq] : arg;
             var option = Array.Find(Options, o => o.Name == name);
@@ -125,19 +140,15 @@ public sealed class Settings
             lines.Add($"  {"",-17} {"",-26} default: {shown}");
         }
         lines.Add("");
+        lines.Add($"  {"--version",-44} print the version and quit");
+        lines.Add($"  {"--write-icons FOLDER",-44} write the game's icon (hicolor sizes) into FOLDER and quit");
+        lines.Add("");
         lines.Add("Keys: Space taps the mining button, M switches sound, Escape closes a video or a panel, or quits.");
         return string.Join(Environment.NewLine, lines);
     }
 
-    /// <summary>$XDG_DATA_HOME/HouseMiner, else ~/.local/share/HouseMiner.</summary>
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "HouseMiner");
-    }
+    /// <summary>The data folder by the system's convention; see <see cref="UserFolders"/>.</summary>
+    public static string DefaultDataFolder() => UserFolders.Data();
 }
 
 /// <summary>Whether the window is opened with 4× multisampling; <see cref="Auto"/> leaves it off on a software renderer.</summary>

@@ -1,3 +1,4 @@
+using HouseMiner.Game;
 using HouseMiner.Testing;
 
 namespace HouseMiner.Desktop.Tests;
@@ -11,13 +12,13 @@ public sealed class MiningKeyTests
         var device = new TestDevice();
         device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
         using var game = TestGame.StartNew(device: device);
-        var key = new MiningKey(game.Scene, game.Main.MiningButton);
+        var keys = new Hotkeys(game.Main);
         game.Manager.AutoCraftCount = 0;
         int Mined()
         {
             game.Manager.CoinsCount = 0;
-            key.Down();
-            key.Up();
+            keys.Down(GameKey.Space);
+            keys.Up(GameKey.Space);
             return game.Manager.CoinsCount;
         }
 

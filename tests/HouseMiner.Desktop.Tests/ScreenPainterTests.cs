@@ -25,7 +25,7 @@ public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWi
         var ads = new LocalAdNetwork(true, log);
         ads.SetClientSideCallbacks(true);
         ads.Init("4d1e5c0a");
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts();
         using var sprites = new SpriteLibrary(log);
         using var view = new ViewRenderer();
         var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, ads);
@@ -63,7 +63,7 @@ public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWi
         var ads = new LocalAdNetwork(true, log);
         ads.SetClientSideCallbacks(true);
         ads.Init("4d1e5c0a");
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts();
         using var sprites = new SpriteLibrary(log);
         using var view = new ViewRenderer();
         var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, ads);

@@ -14,7 +14,7 @@ public sealed class UiRendererTests(ViewWindow window) : IClassFixture<ViewWindo
     {
         window.Open();
         using var sprites = new SpriteLibrary(new Log(new ConsoleLogSink()));
-        using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+        using var fonts = new Fonts();
         var ui = new UiRenderer(fonts, sprites);
         var scene = new Scene(1);
         var root = scene.CreateObject("Canvas");

@@ -89,7 +89,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             var fit = display.Fit(window);
 
             Thread.Sleep(500);
-            display.Run("xdotool", "mousemove", "--window", window, fit.X(458).ToString(), fit.Y(647).ToString(), "click", "1"); // the upgrades tab
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(384).ToString(), fit.Y(647).ToString(), "click", "1"); // the upgrades tab
             display.Run("xdotool", "windowfocus", "--sync", window);
             display.Run("xdotool", "key", "Escape");
             Assert.False(game.WaitForExit(1500), "Escape on the upgrades tab quit the game at once");
@@ -101,6 +101,34 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             Assert.True(game.WaitForExit(20_000), "a second Escape did not quit");
             Assert.Equal(0, game.Process.ExitCode);
             Assert.Equal(1, ReadSave(Path.Combine(data, "services_version.txt")).level);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [XvfbFact]
+    public void Keys_of_the_keyboard_press_the_controls_they_stand_for()
+    {
+        using var display = VirtualDisplay.Start();
+        display.ExportToThisProcess(); // for the close request sent through Xlib
+        var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
+        try
+        {
+            FinishTutorial(data); // the tabs switch only after it
+            using var game = StartGame(display, data);
+            var window = display.GameWindow();
+
+            Thread.Sleep(500);
+            display.Run("xdotool", "windowfocus", "--sync", window);
+            display.Run("xdotool", "key", "--delay", "120", "3", "m");
+            // The key sheet lies over the screen: while it is open, 2 and m reach nothing; F1 closes it.
+            display.Run("xdotool", "key", "--delay", "120", "F1", "2", "m", "F1");
+            CloseWindow(display, window, game);
+
+            var saved = ReadSave(Path.Combine(data, "services_version.txt"));
+            Assert.Equal((3, true), (saved.currentHouse, saved.mute));
         }
         finally
         {
@@ -215,10 +243,5 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         }
     }
 
-    private static Save ReadSave(string file)
-    {
-        var password = SaveCipher.Encrypt(Encoding.UTF8.GetBytes(Save.ConnectUrl), Save.Key, Save.Key, Save.Salt, 128);
-        var text = SaveContainer.Read(File.ReadAllBytes(file));
-        return SaveJson.Read(SaveCipher.Decrypt(text, password, Save.Key, Save.Salt, 128));
-    }
+    private static Save ReadSave(string file) => GameProgram.ReadSave(file, Save);
 }

@@ -26,11 +26,11 @@ public static unsafe class X11
             *(int*)(e + 48) = 32;           // format
             *(long*)(e + 56) = (long)delete;
             if (XSendEvent(display, window, 0, 0, e) == 0) throw new InvalidOperationException("XSendEvent failed");
-            XFlush(display);
+            _ = XFlush(display);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -41,12 +41,12 @@ public static unsafe class X11
         try
         {
             // RevertToNone; CurrentTime.
-            XSetInputFocus(display, window, 0, 0);
-            XSync(display, 0);
+            _ = XSetInputFocus(display, window, 0, 0);
+            _ = XSync(display, 0);
         }
         finally
         {
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -66,14 +66,14 @@ public static unsafe class X11
         public void TakeFocus()
         {
             Thread.Sleep(200);
-            XSetInputFocus(display, window, 2, 0); // RevertToParent; CurrentTime
-            XSync(display, 0);
+            _ = XSetInputFocus(display, window, 2, 0); // RevertToParent; CurrentTime
+            _ = XSync(display, 0);
         }
 
         public void Dispose()
         {
-            XDestroyWindow(display, window);
-            XCloseDisplay(display);
+            _ = XDestroyWindow(display, window);
+            _ = XCloseDisplay(display);
         }
     }
 
@@ -81,9 +81,9 @@ public static unsafe class X11
     {
         var display = Open(displayName);
         var window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 240, 120, 0, 0, 0);
-        XStoreName(display, window, "another program");
-        XMapRaised(display, window);
-        XSync(display, 0);
+        _ = XStoreName(display, window, "another program");
+        _ = XMapRaised(display, window);
+        _ = XSync(display, 0);
         var other = new OtherWindow(display, window);
         other.TakeFocus();
         return other;

@@ -44,8 +44,15 @@ public class XDisplay(string name, string? authority = null)
     /// <summary>The window's present size in pixels.</summary>
     public (int Width, int Height) Geometry(string window)
     {
+        var (_, _, width, height) = Place(window);
+        return (width, height);
+    }
+
+    /// <summary>The window's present position on the screen and size, in pixels.</summary>
+    public (int X, int Y, int Width, int Height) Place(string window)
+    {
         var shell = Run("xdotool", "getwindowgeometry", "--shell", window);
         int Value(string key) => int.Parse(shell.Split('\n').First(l => l.StartsWith(key + "=")).Split('=')[1]);
-        return (Value("WIDTH"), Value("HEIGHT"));
+        return (Value("X"), Value("Y"), Value("WIDTH"), Value("HEIGHT"));
     }
 }

@@ -8,8 +8,8 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// Turns the window's mouse and keyboard into the game's input: left-button presses and releases go to
 /// the widgets (in reference pixels), the wheel scrolls lists, a drag over the house turns the camera,
-/// Space taps the mining button (unless something lies over it), M switches sound, Escape closes the
-/// open panel or asks before quitting.
+/// the game's keys press the controls they stand for (<see cref="Hotkeys"/>: only where a click would
+/// reach them), Escape closes the open panel or asks before quitting.
 /// While a rewarded video plays, all input goes to the video instead.
 /// </summary>
 public sealed class InputRouter : IDisposable
@@ -19,7 +19,7 @@ public sealed class InputRouter : IDisposable
     private readonly MouseButtonEvents buttons;
     private readonly LocalAdNetwork? ads;
     private readonly QuitPrompt quitPrompt;
-    private readonly MiningKey miningKey;
+    private readonly Hotkeys hotkeys;
     private Vector2 lastMouse;
     private bool swallowRelease;
 
@@ -33,8 +33,8 @@ public sealed class InputRouter : IDisposable
         ui.ViewDragged += main.Camera.Drag;
         buttons = new MouseButtonEvents();
         main.Scene.Log.Info(buttons.Description);
-        quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel);
-        miningKey = new MiningKey(main.Scene, main.MiningButton);
+        quitPrompt = new QuitPrompt(main.Scene, main.Menu.CloseOpenPanel, () => main.Manager.Settings.AskBeforeQuit);
+        hotkeys = new Hotkeys(main);
     }
 
     /// <summary>Set when a second Escape confirms leaving the game.</summary>
@@ -96,24 +96,50 @@ public sealed class InputRouter : IDisposable
     private void ProcessKeys()
     {
         // The key queue keeps presses that were released again within the same frame.
+        var dismissed = false;
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if ((KeyboardKey)key != KeyboardKey.Escape && quitPrompt.Dismiss()) continue;
-            switch ((KeyboardKey)key)
+            var pressed = (KeyboardKey)key;
+            if (pressed != KeyboardKey.Escape && quitPrompt.Dismiss())
             {
-                case KeyboardKey.Space:
-                    miningKey.Down();
-                    if (!Raylib.IsKeyDown(KeyboardKey.Space)) miningKey.Up();
-                    break;
-                case KeyboardKey.M:
-                    var visible = main.Menu.muteBtn.ActiveSelf ? main.Menu.muteBtn : main.Menu.unmuteBtn;
-                    visible.GetComponent<HouseMiner.Engine.Button>()?.Click();
-                    break;
-                case KeyboardKey.Escape:
-                    if (quitPrompt.Escape()) QuitRequested = true;
-                    break;
+                dismissed = true;
+                continue;
+            }
+            if (pressed == KeyboardKey.Escape)
+            {
+                if (quitPrompt.Escape()) QuitRequested = true;
+            }
+            else if (GameKeyOf(pressed) is { } game)
+            {
+                hotkeys.Down(game);
+                if (!Raylib.IsKeyDown(pressed)) hotkeys.Up(game);
             }
         }
-        if (Raylib.IsKeyReleased(KeyboardKey.Space)) miningKey.Up();
+        // "?" is a character, wherever a keyboard puts it.
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c == '?' && !dismissed && !quitPrompt.Dismiss()) hotkeys.Down(GameKey.Help);
+        if (Raylib.IsKeyReleased(KeyboardKey.Space)) hotkeys.Up(GameKey.Space);
     }
+
+    /// <summary>The game's key for a key of the keyboard, if it has one.</summary>
+    public static GameKey? GameKeyOf(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Space => GameKey.Space,
+        KeyboardKey.One or KeyboardKey.Kp1 => GameKey.One,
+        KeyboardKey.Two or KeyboardKey.Kp2 => GameKey.Two,
+        KeyboardKey.Three or KeyboardKey.Kp3 => GameKey.Three,
+        KeyboardKey.Four or KeyboardKey.Kp4 => GameKey.Four,
+        KeyboardKey.B => GameKey.B,
+        KeyboardKey.X => GameKey.X,
+        KeyboardKey.F => GameKey.F,
+        KeyboardKey.T => GameKey.T,
+        KeyboardKey.A => GameKey.A,
+        KeyboardKey.E => GameKey.E,
+        KeyboardKey.G => GameKey.G,
+        KeyboardKey.P => GameKey.P,
+        KeyboardKey.L => GameKey.L,
+        KeyboardKey.M => GameKey.M,
+        KeyboardKey.F1 => GameKey.Help,
+        _ => null,
+    };
 }

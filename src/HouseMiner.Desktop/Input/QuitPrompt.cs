@@ -7,19 +7,23 @@ namespace HouseMiner.Desktop;
 /// <summary>
 /// What Escape does: it closes the open popup panel as its close control does; with none open it asks
 /// "Quit? Press Escape again". A second Escape then quits, and any other key, click or wheel turn only
-/// dismisses the question. The question is drawn over everything, as an object of the scene.
+/// dismisses the question. The question is drawn over everything, as an object of the scene. A player
+/// who turned the question off in the settings quits with the first Escape.
 /// </summary>
 public sealed class QuitPrompt
 {
     public const string Question = "Quit? Press Escape again";
 
     private readonly Func<bool> closeOpenPanel;
+    private readonly Func<bool> askFirst;
     private readonly SceneObject prompt;
 
     /// <param name="closeOpenPanel">Closes the topmost open panel and tells whether one was open.</param>
-    public QuitPrompt(Scene scene, Func<bool> closeOpenPanel)
+    /// <param name="askFirst">Whether Escape asks before quitting (the player's setting); always, when not given.</param>
+    public QuitPrompt(Scene scene, Func<bool> closeOpenPanel, Func<bool>? askFirst = null)
     {
         this.closeOpenPanel = closeOpenPanel;
+        this.askFirst = askFirst ?? (() => true);
         prompt = scene.CreateObject("QuitPrompt");
         prompt.AddComponent<RectLayout>().Stretch();
         Box(Stretch(scene, prompt, "Backdrop"), PopupKit.Backdrop, blocks: true);
@@ -39,7 +43,9 @@ public sealed class QuitPrompt
     public bool Escape()
     {
         if (IsShown) return true;
-        if (!closeOpenPanel()) prompt.SetActive(true);
+        if (closeOpenPanel()) return false;
+        if (!askFirst()) return true;
+        prompt.SetActive(true);
         return false;
     }
 

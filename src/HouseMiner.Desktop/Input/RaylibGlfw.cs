@@ -47,9 +47,9 @@ internal static unsafe class RaylibGlfw
 
     private static bool TryOpen(out string reason)
     {
-        if (OperatingSystem.IsWindows())
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            reason = "the GLFW lookup reads ELF symbol tables, which Windows does not use";
+            reason = "the GLFW lookup reads ELF symbol tables, which only Linux and the BSDs use";
             return false;
         }
         if (!NativeModule.TryLocateRaylib(out NativeModule raylib, out reason))

@@ -27,7 +27,7 @@ public static class SpriteArt
         ["house_manor"] = Manor,
     }.Concat(ElementArt.All).ToDictionary();
 
-    private static void Coin(SpritePainter p)
+    internal static void Coin(SpritePainter p)
     {
         p.Circle(64, 66, 58, C("#a8700f"));
         p.Circle(64, 62, 58, C("#f0b323"));
@@ -52,7 +52,7 @@ public static class SpriteArt
         p.Polygon(C("#ffffff").WithAlpha(0.7f), new(42, 22), new(56, 22), new(46, 40));
     }
 
-    private static void Pickaxe(SpritePainter p)
+    internal static void Pickaxe(SpritePainter p)
     {
         // The handle runs from the lower left up to the head, with a darker grip at its end.
         p.Capsule(new(22, 112), new(78, 50), 10, C("#5c3818"));
@@ -111,7 +111,7 @@ public static class SpriteArt
 
     // ---- The houses on their tabs ----------------------------------------------------------------
 
-    private static void Cabin(SpritePainter p)
+    internal static void Cabin(SpritePainter p)
     {
         // Low and wide: log walls under a dark shingle roof, a stone chimney at the side.
         Block(p, 86, 18, 102, 60, 2, C("#8f8b82"));

@@ -5,19 +5,47 @@ namespace HouseMiner.Desktop;
 
 /// <summary>
 /// Paints pictures on the CPU from shapes measured by signed distance, so every edge is anti-aliased
-/// without a multisampled framebuffer. Coordinates are in pixels of a square canvas; y grows downward.
+/// without a multisampled framebuffer. Coordinates are in units of a square canvas <see cref="Size"/>
+/// units across (y grows downward), painted on <see cref="Pixels"/> × <see cref="Pixels"/> pixels, so
+/// the same drawing comes out sharp at any size; <see cref="Within"/> paints a drawing into a part of it.
 /// </summary>
 public sealed class SpritePainter
 {
     private readonly Vector4[] pixels;
 
-    public SpritePainter(int size)
+    /// <summary>Where the canvas's unit (0, 0) lies, in pixels, and how many pixels one unit spans.</summary>
+    private Vector2 origin;
+    private float scale;
+
+    public SpritePainter(int size, int pixels = 0)
     {
         Size = size;
-        pixels = new Vector4[size * size];
+        Pixels = pixels > 0 ? pixels : size;
+        this.pixels = new Vector4[Pixels * Pixels];
+        scale = (float)Pixels / size;
     }
 
+    /// <summary>The canvas's width and height in drawing units.</summary>
     public int Size { get; }
+
+    /// <summary>The picture's width and height in pixels.</summary>
+    public int Pixels { get; }
+
+    /// <summary>Paints <paramref name="drawing"/>, made for the whole canvas, into the square of <paramref name="size"/> units at (x, y).</summary>
+    public void Within(float x, float y, float size, Action<SpritePainter> drawing)
+    {
+        var (savedOrigin, savedScale) = (origin, scale);
+        origin += new Vector2(x, y) * scale;
+        scale *= size / Size;
+        try
+        {
+            drawing(this);
+        }
+        finally
+        {
+            (origin, scale) = (savedOrigin, savedScale);
+        }
+    }
 
     /// <summary>Straight (not premultiplied) RGBA bytes, row by row from the top.</summary>
     public byte[] ToRgba()
@@ -79,18 +107,19 @@ public sealed class SpritePainter
 
     private void Fill(Rgba color, float x0, float y0, float x1, float y1, Func<float, float, float> distance)
     {
-        var xs = Math.Max(0, (int)MathF.Floor(x0) - 2);
-        var ys = Math.Max(0, (int)MathF.Floor(y0) - 2);
-        var xe = Math.Min(Size - 1, (int)MathF.Ceiling(x1) + 2);
-        var ye = Math.Min(Size - 1, (int)MathF.Ceiling(y1) + 2);
+        var xs = Math.Max(0, (int)MathF.Floor(origin.X + x0 * scale) - 2);
+        var ys = Math.Max(0, (int)MathF.Floor(origin.Y + y0 * scale) - 2);
+        var xe = Math.Min(Pixels - 1, (int)MathF.Ceiling(origin.X + x1 * scale) + 2);
+        var ye = Math.Min(Pixels - 1, (int)MathF.Ceiling(origin.Y + y1 * scale) + 2);
         for (var y = ys; y <= ye; y++)
         for (var x = xs; x <= xe; x++)
         {
-            var d = distance(x + 0.5f, y + 0.5f);
+            // The distance is measured in units and turned into pixels, where the edge's soft half pixel lies.
+            var d = distance((x + 0.5f - origin.X) / scale, (y + 0.5f - origin.Y) / scale) * scale;
             var coverage = Math.Clamp(0.5f - d, 0f, 1f);
             if (coverage <= 0) continue;
             var a = color.A * coverage;
-            ref var p = ref pixels[y * Size + x];
+            ref var p = ref pixels[y * Pixels + x];
             // "Over" compositing in premultiplied form.
             p = new Vector4(color.R * a, color.G * a, color.B * a, a) + p * (1 - a);
         }

@@ -279,15 +279,15 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         (byte)Math.Clamp((int)(c.B * 255), 0, 255), (byte)Math.Clamp((int)(c.A * 255), 0, 255));
 }
 
-/// <summary>The two faces of the game's font, loaded once from the files shipped beside the program.</summary>
+/// <summary>The two faces of the game's font, loaded once from the font files built into the program.</summary>
 public sealed unsafe class Fonts : IDisposable
 {
     private const int BaseSize = 64;
 
-    public Fonts(string folder)
+    public Fonts()
     {
-        Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"));
-        Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
+        Regular = Load("DejaVuSans.ttf");
+        Bold = Load("DejaVuSans-Bold.ttf");
     }
 
     public Font Regular { get; }
@@ -304,13 +304,18 @@ public sealed unsafe class Fonts : IDisposable
         return bytes;
     }
 
+    private static readonly int[] Symbols = [0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715];
+
     private static Font Load(string file)
     {
-        if (!File.Exists(file)) throw new FileNotFoundException($"The font file {file} is missing.", file);
+        using var resource = typeof(Fonts).Assembly.GetManifestResourceStream("fonts/" + file)
+                             ?? throw new FileNotFoundException($"The font {file} is not built into the program.", file);
+        var bytes = new byte[resource.Length];
+        resource.ReadExactly(bytes);
         // Latin-1 plus the few symbols the game writes (bullet, arrows, ellipsis, tick and cross).
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
-            .Concat(new[] { 0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715 }).ToArray();
-        var font = Raylib.LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+            .Concat(Symbols).ToArray();
+        var font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);
         Raylib.GenTextureMipmaps(ref font.Texture);
         SpriteLibrary.Filter(font.Texture);
         return font;

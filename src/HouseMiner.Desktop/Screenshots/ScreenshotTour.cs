@@ -35,7 +35,7 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
         var log = new Log(new ProblemsToConsole());
         try
         {
-            using var fonts = new Fonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"));
+            using var fonts = new Fonts();
             using var sprites = new SpriteLibrary(log);
             var ui = new UiRenderer(fonts, sprites);
             foreach (var shot in ScreenshotStates.All)

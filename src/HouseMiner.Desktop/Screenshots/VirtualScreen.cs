@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 
 namespace HouseMiner.Desktop;
 
@@ -34,7 +33,7 @@ internal static class VirtualScreen
         // The same program as this one: its own executable, or the runtime with this assembly.
         var self = Environment.ProcessPath ?? "dotnet";
         start.ArgumentList.Add(self);
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(VirtualScreen).Assembly.GetName().Name + ".dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment[Marker] = "1";
         using var process = Process.Start(start);

@@ -15,7 +15,10 @@ public sealed class DesktopGiftServices : IFrameService, IDisposable
         var unit = SystemdReminders.UnitFor(settings.DataFolder);
         var runner = new ProcessRunner();
         Notifications = new DesktopNotifications(settings.DataFolder, log,
-            () => (SystemdReminders.Detect(runner, unit, t => ProcessRunner.Which(t), TimeZoneInfo.Local, out var why), why),
+            // The scheduler is systemd's; elsewhere reminders show as the in-game banner only.
+            () => OperatingSystem.IsLinux()
+                ? (SystemdReminders.Detect(runner, unit, t => ProcessRunner.Which(t), TimeZoneInfo.Local, out var why), why)
+                : (null, "reminders are scheduled through systemd, which runs on Linux only"),
             icon => icon == DailyGift.ReminderIcon ? ReminderIcon.Ensure(settings.DataFolder, log) : null);
     }
 

@@ -35,13 +35,15 @@ public sealed class SystemdReminders(ICommandRunner runner, string unit, string 
     public static string UnitFor(string dataFolder) =>
         "houseminer-gift-reminder-" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder))))[..8];
 
+    private static readonly string[] Tools = ["systemd-run", "systemctl", "notify-send"];
+
     /// <summary>
     /// The scheduler when this session has one: systemd-run, systemctl and notify-send on PATH, and a user
     /// manager that answers. Otherwise null, with <paramref name="why"/> saying what is missing.
     /// </summary>
     public static SystemdReminders? Detect(ICommandRunner runner, string unit, Func<string, string?> which, TimeZoneInfo zone, out string why)
     {
-        var tools = new[] { "systemd-run", "systemctl", "notify-send" }.Select(t => (Tool: t, Path: which(t))).ToArray();
+        var tools = Tools.Select(t => (Tool: t, Path: which(t))).ToArray();
         if (tools.FirstOrDefault(t => t.Path == null) is { Tool: { } missing })
         {
             why = $"{missing} is not installed";

@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace HouseMiner.Engine;
 
 /// <summary>
 /// A piece of behaviour attached to a scene object. The scene calls the hooks in the order of
 /// <see cref="ExecutionOrderAttribute"/> (lower first), then in the order the components were added.
 /// </summary>
+/// <remarks>The scene looks at which hooks a component's type overrides; a trimmed release keeps those methods.</remarks>
+[DynamicallyAccessedMembers(ComponentTypeInfo.Hooks)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -113,7 +117,10 @@ internal static class ComponentTypeInfo
     private static readonly Dictionary<Type, (int Order, ComponentHooks Hooks)> Cache = new();
     private static readonly object Gate = new();
 
-    public static (int Order, ComponentHooks Hooks) Of(Type type)
+    /// <summary>The members the hook lookup reads, kept for every component type in a trimmed release.</summary>
+    public const DynamicallyAccessedMemberTypes Hooks = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static (int Order, ComponentHooks Hooks) Of([DynamicallyAccessedMembers(Hooks)] Type type)
     {
         lock (Gate)
         {
@@ -134,7 +141,7 @@ internal static class ComponentTypeInfo
         }
     }
 
-    private static bool Overrides(Type type, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(Hooks)] Type type, string name)
     {
         var method = type.GetMethod(name,
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic |

@@ -56,6 +56,11 @@ public sealed class OrbitCamera : Component
 
     public bool AutoRotate { get; set; }
 
+    /// <summary>When false the camera never turns by itself, whatever <see cref="AutoRotate"/> says (a viewer who wants less motion).</summary>
+    public bool AutoRotateAllowed { get; set; } = true;
+
+    private bool Turning => AutoRotate && AutoRotateAllowed;
+
     public float MinPitch { get; set; } = 0.12f;
     public float MaxPitch { get; set; } = 1.2f;
 
@@ -118,7 +123,7 @@ public sealed class OrbitCamera : Component
 
     protected internal override void OnFrame(float dt)
     {
-        if (AutoRotate) targetYaw += AutoRotateSpeed * dt;
+        if (Turning) targetYaw += AutoRotateSpeed * dt;
         // Ease toward the wanted view; frame-rate independent.
         var k = 1f - MathF.Exp(-4f * dt);
         yaw += (targetYaw - yaw) * k;
@@ -141,7 +146,7 @@ public sealed class OrbitCamera : Component
         markedDistance = distance;
         markedFocus = focus;
         // Turning on its own and nothing else: a slow, steady drift rather than a change to show at once.
-        if (AutoRotate && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();
+        if (Turning && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();
         else MarkPictureChanged();
     }
 

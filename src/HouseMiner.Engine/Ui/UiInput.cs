@@ -5,8 +5,9 @@ namespace HouseMiner.Engine;
 /// <summary>
 /// Turns pointer events (in reference pixels) into widget events: a press goes to the button under the
 /// pointer, the release to the same button, and a click follows when the release is still over it and
-/// no drag began. A drag that starts over a list scrolls it; one that starts over nothing of the user
-/// interface is reported as a view drag (the front end turns the camera with it).
+/// no drag began. A drag that starts over a list scrolls it and lets go of the button it began on; one
+/// that starts over nothing of the user interface is reported as a view drag (the front end turns the
+/// camera with it).
 /// </summary>
 public sealed class UiInput(Scene scene)
 {
@@ -44,7 +45,13 @@ public sealed class UiInput(Scene scene)
         var delta = p - last;
         last = p;
         if (!dragging && Vector2.Distance(p, downAt) >= DragThreshold && (dragScroll != null || overView))
+        {
             dragging = true;
+            // A press that becomes a scroll lets go of its button at once, so a held buy button in a list
+            // does not go on repeating while the list moves under the pointer.
+            pressedButton?.Release();
+            pressedButton = null;
+        }
         if (!dragging) return;
         if (dragScroll != null) dragScroll.ScrollBy(-delta.Y);
         else if (overView) ViewDragged?.Invoke(delta);

@@ -18,13 +18,29 @@ public static class DataFiles
 
     /// <summary>
     /// Replaces a file whole: the bytes go to a temporary file beside it, flushed to disk, which then takes
-    /// the file's name, so a crash leaves the old file or the new one, never half of either.
+    /// the file's name, so a crash leaves the old file or the new one, never half of either. A write that
+    /// fails leaves the old file as it was and no temporary file behind.
     /// </summary>
     public static void Replace(string path, ReadOnlySpan<byte> bytes)
     {
         var temp = TempName(path);
-        WriteFlushed(temp, bytes);
-        File.Move(temp, path, overwrite: true);
+        try
+        {
+            WriteFlushed(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The folder no longer lets anything be removed; the next write replaces the temporary file.
+            }
+            throw;
+        }
     }
 
     /// <summary>
@@ -33,7 +49,10 @@ public static class DataFiles
     /// </summary>
     public static string AsideName(string file)
     {
+        // A file's name is read by people in a file manager, so it carries the wall-clock moment.
+#pragma warning disable RS0030
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var aside = Beside(file, ".unreadable-" + stamp);
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = Beside(file, $".unreadable-{stamp}-{n}");
         return aside;

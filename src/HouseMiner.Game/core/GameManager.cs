@@ -159,9 +159,11 @@ public sealed partial class GameManager : Component
         get => mute;
         set
         {
+            var changed = mute != value;
             mute = value;
-            Scene.Audio.Volume = value ? 0f : 1f;
+            Scene.Audio.Volume = value ? 0f : Loudness;
             save.mute = value;
+            if (changed) SettingsChanged?.Invoke(Settings);
         }
     }
 
@@ -276,6 +278,7 @@ public sealed partial class GameManager : Component
             Speed = 1;
             minedCountTemp = save.minedCount;
         }
+        Apply(initialSettings);
         StartTask(AutoCraft());
         StartTask(AutoSave());
     }

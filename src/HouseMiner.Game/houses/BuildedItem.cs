@@ -17,6 +17,8 @@ public sealed class BuildedItem : Component
     public Label persecond = null!;
     public Button action = null!;
     public ParticleSystem particleEffect = null!;
+    /// <summary>The caption over the price.</summary>
+    public Label caption = null!;
     public int x;
     public int y;
 
@@ -40,8 +42,24 @@ public sealed class BuildedItem : Component
     {
         Init(_x, _y, _sprite, _title);
         UpdateItem(_progress, _maxprogress, _price, _persecond, _btnstate);
-        action.AddClickHandler(() => _action.BuildAction(_x, _y));
+        // A tap buys the amount chosen above the list; holding the button buys one piece after another.
+        var hold = action.Owner.GetComponent<HoldRepeat>();
+        if (hold != null) hold.Repeat = () => _action.BuildAction(_x, _y);
+        action.AddClickHandler(() =>
+        {
+            if (hold?.TakeRepeated() != true) _action.BuyPieces(_x, _y);
+        });
     }
+
+    /// <summary>The button's caption: "BUY", or "BUY ×n" when a tap takes n pieces (0 for the plain caption).</summary>
+    public void ShowCount(int count)
+    {
+        if (count == shownCount) return;
+        shownCount = count;
+        caption.Text = count > 0 ? "BUY ×" + count.ToString(CultureInfo.InvariantCulture) : "BUY";
+    }
+
+    private int shownCount;
 
     public void UpdateItem(float _progress, int _maxprogress, string _price, string _persecond, bool _btnstate)
     {

@@ -41,7 +41,9 @@ public static class ConstructionList
         menu.enabledHouse = Rgba.White;
         menu.disabledHouse = new Rgba(0.62f, 0.66f, 0.74f, 0.9f);
 
-        const float tabTop = 8, tabWidth = 120, tabHeight = 54, tabGap = 8, tabLeft = 14;
+        // The tabs share the row with the buy-amount selector at its right end.
+        const float tabTop = 8, tabHeight = 54, tabGap = 8, tabLeft = 14;
+        var tabWidth = MathF.Floor((SelectorLeft - tabGap - tabLeft - menu.housesInf.Count * tabGap) / (menu.housesInf.Count + 1));
         var tabs = new List<Button>();
         for (var i = 0; i < menu.housesInf.Count; i++)
         {
@@ -72,6 +74,7 @@ public static class ConstructionList
         var off = UpgradesTab("UpgradesTabOff", "tab_inactive");
         menu.upgradeBtnOn = on.Owner;
         menu.upgradeBtnOff = off.Owner;
+        BuyAmountSelector(scene, bottom, menu, tabTop, tabHeight);
 
         // The construction lists: one content object per house inside one scroll view.
         var items = Lists(scene, bottom, "ItemsPanel");
@@ -91,6 +94,24 @@ public static class ConstructionList
         UpgradeList.Build(scene, bottom, menu, upgrades, content);
 
         return (tabs, on, off);
+    }
+
+    /// <summary>Where the buy-amount selector begins, at the right end of the row of tabs.</summary>
+    public const float SelectorLeft = Width - 14 - SelectorWidth;
+    public const float SelectorWidth = 84;
+
+    /// <summary>
+    /// The selector over both lists of how much a buy button takes: ×1, ×10 or MAX; each tap moves it on
+    /// to the next. It reads "BUY" over the amount.
+    /// </summary>
+    private static void BuyAmountSelector(Scene scene, SceneObject bottom, MainMenu menu, float top, float height)
+    {
+        var button = ButtonNode(scene, bottom, "BuyAmount", SelectorLeft, top, SelectorWidth, height, Palette.PanelLight, radius: 16);
+        TextNode(scene, button.Owner, "Caption", 0, 3, SelectorWidth, 18, "BUY", 14, TextAlign.Center, Palette.SoftWhite);
+        menu.buyAmountTxt = TextNode(scene, button.Owner, "Amount", 0, 19, SelectorWidth, 32, BulkPlan.Caption(BuyAmount.One), 24,
+            TextAlign.Center, Palette.Gold);
+        button.AddClickHandler(menu.NextBuyAmount);
+        menu.buyAmountBtn = button;
     }
 
     /// <summary>The place of a list: under the tabs, down to the foot of the bottom part in either arrangement.</summary>

@@ -35,6 +35,7 @@ public static class ConstructionRows
         var buy = BuyButton(scene, row, "Buy", "BUY", Palette.Green);
         item.action = buy.Button;
         item.price = buy.Price;
+        item.caption = buy.Caption;
         item.particleEffect = Sparkles(scene, buy.Button.Owner);
         return row;
     });

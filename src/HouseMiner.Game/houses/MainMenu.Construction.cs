@@ -141,8 +141,11 @@ public sealed partial class MainMenu
                 var amount = Saturating.Add(item.persecond, item.currentProgress);
                 var coefficient = upgradesComponent.GetCoef(item.upgradeType, amount);
                 var open = item.price <= count && (j == 0 || items[j - 1].IsComplete);
-                item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(item.price),
+                // At ×10 or MAX the button shows what that many pieces cost; it opens as one piece's would.
+                var plan = BulkAmount == BuyAmount.One ? new BulkPlan(1, item.price) : PiecesPlan(item, count);
+                item.temp.UpdateItem(item.currentProgress, n, GameManager.ReturnNumber(plan.Cost),
                     GameManager.ReturnNumber(Saturating.Add(amount, coefficient)), open);
+                item.temp.ShowCount(BulkAmount == BuyAmount.One ? 0 : plan.Count);
                 item.temp.ShowBlockedBy(j > 0 && !items[j - 1].IsComplete ? items[j - 1].title : null);
             }
         }

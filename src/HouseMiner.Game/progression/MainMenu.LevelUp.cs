@@ -28,6 +28,11 @@ public sealed partial class MainMenu
     /// <summary>The level bar follows <see cref="GameManager.Progress"/>; a full bar shows the level-up button.</summary>
     public void ProgressLvl(float current, float max)
     {
+        if (headerBatch > 0)
+        {
+            batchProgress = (current, max);
+            return;
+        }
         progressImg.FillAmount = max > 0 ? current / max : 1;
         if (current >= max) levelupBtn.SetActive(true);
     }

@@ -4,7 +4,7 @@ using Mobile.Vibrations;
 namespace HouseMiner.Game;
 
 // The popup panels of the screen. Each panel operation (LevelUp, Boost, Coins2x, Autopickaxe, WelcomeBack,
-// Autocraft, Store) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
+// Autocraft, Store, KeySheet) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
 // the panel, hides the other panels of the row (and only those), shows or hides the main screen's parts,
 // and plays the row's sound.
 public sealed partial class MainMenu
@@ -24,13 +24,14 @@ public sealed partial class MainMenu
         building.SetActive(shown);
     }
 
+    private void ClickSound() => Scene.Audio.PlayNamed("click");
+
     /// <summary>Shows (true) or hides (false) a popup panel by the rule of its row in <see cref="PopupPanels"/>.</summary>
     private void Show(Popup name, bool state)
     {
         var rule = PopupPanels.Of(name);
         rule.Panel(this).SetActive(state);
-        foreach (var other in PopupPanels.All)
-            if (rule.HidesPanel(other.Name)) other.Panel(this).SetActive(false);
+        foreach (var other in rule.Hides) PopupPanels.Of(other).Panel(this).SetActive(false);
         ShowMainScreen(!state);
         Scene.Audio.PlayNamed(state ? rule.OpenSound : "click");
     }

@@ -12,25 +12,23 @@ public enum Popup
     WelcomeBack,
     Autocraft,
     Store,
+    KeySheet,
 }
 
 /// <summary>
 /// One popup panel: its builder, where the screen keeps the panel and its close control, and what its
-/// operation does besides showing (true) or hiding (false) the panel itself: the other panels it hides
-/// (null: every other one), and the sound of an opening (a closing always plays "click"). Every operation
-/// also hides the main screen's parts while its panel is open and shows them again when it closes.
+/// operation does besides showing (true) or hiding (false) the panel itself: the other panels it hides,
+/// opening or closing (the others stay as they are), and the sound of an opening (a closing always plays
+/// "click"). Every operation also hides the main screen's parts while its panel is open and shows them
+/// again when it closes.
 /// </summary>
 public sealed record PopupRule(
     Popup Name,
     Action<Scene, SceneObject, MainMenu> Build,
     Func<MainMenu, SceneObject> Panel,
     Func<MainMenu, Button> Close,
-    Popup[]? Hides,
-    string OpenSound = "click")
-{
-    /// <summary>The operation hides <paramref name="other"/>, which is not this panel.</summary>
-    public bool HidesPanel(Popup other) => other != Name && (Hides == null || Array.IndexOf(Hides, other) >= 0);
-}
+    Popup[] Hides,
+    string OpenSound = "click");
 
 /// <summary>
 /// The table of the popup panels. The scene builder builds them in this order, so a later panel lies over
@@ -41,16 +39,23 @@ public static class PopupPanels
 {
     public static readonly IReadOnlyList<PopupRule> All =
     [
-        new(Popup.LevelUp, LevelUpPanel.Build, m => m.levelupPanel, m => m.levelUpClose, Hides: null),
-        new(Popup.Boost, BoostPanel.Build, m => m.boostPanel, m => m.boostClose, Hides: null),
-        new(Popup.Coins2x, DoubleCoinsPanel.Build, m => m.timerPanel, m => m.x2Close, Hides: null),
-        new(Popup.Autopickaxe, PickaxePanel.Build, m => m.pickaxePanel, m => m.pickaxePanelClose.GetComponent<Button>()!, Hides: null),
-        new(Popup.WelcomeBack, WelcomeBackPanel.Build, m => m.welcomebackPanel, m => m.welcomebackClose, Hides: null, OpenSound: "notify"),
+        new(Popup.LevelUp, LevelUpPanel.Build, m => m.levelupPanel, m => m.levelUpClose,
+            Hides: [Popup.Store, Popup.WelcomeBack, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x, Popup.Autocraft]),
+        new(Popup.Boost, BoostPanel.Build, m => m.boostPanel, m => m.boostClose,
+            Hides: [Popup.WelcomeBack, Popup.LevelUp, Popup.Store, Popup.Autopickaxe, Popup.Coins2x, Popup.Autocraft]),
+        new(Popup.Coins2x, DoubleCoinsPanel.Build, m => m.timerPanel, m => m.x2Close,
+            Hides: [Popup.WelcomeBack, Popup.LevelUp, Popup.Store, Popup.Boost, Popup.Autopickaxe, Popup.Autocraft]),
+        new(Popup.Autopickaxe, PickaxePanel.Build, m => m.pickaxePanel, m => m.pickaxePanelClose.GetComponent<Button>()!,
+            Hides: [Popup.WelcomeBack, Popup.LevelUp, Popup.Store, Popup.Boost, Popup.Coins2x, Popup.Autocraft]),
+        new(Popup.WelcomeBack, WelcomeBackPanel.Build, m => m.welcomebackPanel, m => m.welcomebackClose,
+            Hides: [Popup.LevelUp, Popup.Store, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x, Popup.Autocraft], OpenSound: "notify"),
         // The gem exchange opens over the welcome-back panel and leaves it as it was.
         new(Popup.Autocraft, ExchangePanel.Build, m => m.autocraftPanel, m => m.autocraftClose,
             Hides: [Popup.LevelUp, Popup.Store, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x]),
         // The store hides only the two boost offers and the gem exchange.
         new(Popup.Store, StorePanel.Build, m => m.storePanel, m => m.storeClose, Hides: [Popup.Boost, Popup.Coins2x, Popup.Autocraft]),
+        // The key sheet lies over whatever is open and hides nothing.
+        new(Popup.KeySheet, KeySheetPanel.Build, m => m.keySheetPanel, m => m.keySheetClose, Hides: []),
     ];
 
     public static PopupRule Of(Popup name)

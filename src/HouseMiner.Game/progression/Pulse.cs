@@ -15,6 +15,16 @@ public sealed class Pulse : Component
 
     protected override void OnFrame(float dt)
     {
+        // A player who asked for less motion sees the object hold still at its own size.
+        if (GameManager.instance?.ReducedMotion == true)
+        {
+            if (time != 0)
+            {
+                time = 0;
+                Owner.Transform.LocalScale = Vector3.One;
+            }
+            return;
+        }
         time += dt;
         if (time > Period) time -= Period;
         var s = 1 + Amount * MathF.Sin(time / Period * MathF.Tau);

@@ -90,6 +90,7 @@ public static class ScreenButtons
         menu.autocraftBtn = exchange.Button;
         var store = Opener(scene, parent, "Store", RightColumn, 1, Palette.Violet, "store", "FREE GEMS");
         store.Button.AddClickHandler(() => menu.Store(true));
+        menu.storeBtn = store.Button;
 
         // The present: it pops up every few minutes and opens the welcome-back reward when tapped.
         const float size = 84;

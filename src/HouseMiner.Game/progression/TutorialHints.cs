@@ -74,10 +74,12 @@ public static class TutorialHints
             Place = new HintPlacement(HintSide.Above, HintSide.Above, LineAnchor.Hand),
         };
 
-        // The house tabs, the upgrades tab, the store and double coins wait for the tutorial's end, and look it.
+        // The house tabs, the upgrades tab, the buy-amount selector, the store and double coins wait for the
+        // tutorial's end, and look it.
         var locked = new List<Button>();
         foreach (var house in menu.housesInf) locked.Add(house.houseBg.Owner.GetComponent<Button>()!);
         locked.Add(menu.upgradeBtnOff.GetComponent<Button>()!);
+        locked.Add(menu.buyAmountBtn);
         locked.Add(menu.x2Btn);
         if (menu.buttons.Find("Store")?.GetComponent<Button>() is { } store) locked.Add(store);
         hand.locked = [.. locked];

@@ -119,9 +119,12 @@ public sealed class FlightLauncher : Component
 
     private bool HeaderShown => header.ActiveInHierarchy;
 
+    // A player who asked for less motion sees no flights; the counters change all the same.
+    private static bool Still => GameManager.instance?.ReducedMotion == true;
+
     private void Mined(int _)
     {
-        if (!HeaderShown) return;
+        if (!HeaderShown || Still) return;
         taps[nextTap].Play();
         nextTap = (nextTap + 1) % taps.Length;
     }
@@ -133,6 +136,11 @@ public sealed class FlightLauncher : Component
     protected override void OnFrame(float dt)
     {
         if (!(coinsWaiting || gemsWaiting) || !HeaderShown) return;
+        if (Still)
+        {
+            coinsWaiting = gemsWaiting = false;
+            return;
+        }
         if (coinsWaiting) rewardCoins.Play();
         if (gemsWaiting) rewardGems.Play();
         coinsWaiting = gemsWaiting = false;

@@ -8,7 +8,7 @@ namespace HouseMiner.Game;
 /// <summary>The counters of the header that flying coins and gems land on, each with its score animation.</summary>
 public sealed record HeaderCounters(SceneObject CoinIcon, Animator CoinScore, SceneObject GemIcon, Animator GemScore);
 
-/// <summary>Lays out the header: coins, gems, speed, income per second and the sound toggle.</summary>
+/// <summary>Lays out the header: coins, gems, speed, income per second, the key sheet's button and the sound toggle.</summary>
 public static class Header
 {
     /// <summary>How long a counter's score animation lasts: its picture swells and its figure flashes.</summary>
@@ -38,6 +38,10 @@ public static class Header
         unmute.AddClickHandler(() => menu.Mute(false));
         menu.muteBtn = mute.Owner;
         menu.unmuteBtn = unmute.Owner;
+        // Left of the sound toggle: the sheet of keys.
+        var keys = ButtonNode(scene, header, "KeysButton", Width - 16 - 62 - 58, 14, 50, 50, Palette.PanelLight, caption: "?", captionSize: 28);
+        keys.AddClickHandler(() => menu.KeySheet(true));
+        menu.keySheetBtn = keys;
 
         return new HeaderCounters(coinIcon, ScoreAnimation(coinIcon, menu.coinsCountTxt, Palette.Gold),
             gemIcon, ScoreAnimation(gemIcon, menu.gemsCountTxt, Palette.GemBlue));

@@ -30,13 +30,15 @@ public static class ListRows
         return (row, icon, title);
     }
 
-    public static (Button Button, Label Price) BuyButton(Scene scene, SceneObject row, string name, string caption, Rgba face)
+    /// <summary>A row's buy button: its caption over the price; holding it repeats the purchase.</summary>
+    public static (Button Button, Label Caption, Label Price) BuyButton(Scene scene, SceneObject row, string name, string caption, Rgba face)
     {
         var button = ButtonNode(scene, row, name, 344, 14, 170, 72, face, radius: 16);
-        TextNode(scene, button.Owner, "Caption", 0, 4, 170, 28, caption, 17);
+        button.Owner.AddComponent<HoldRepeat>();
+        var text = TextNode(scene, button.Owner, "Caption", 0, 4, 170, 28, caption, 17);
         Picture(Node(scene, button.Owner, "Coin", 22, 36, 28, 28), "coin_small");
         var price = TextNode(scene, button.Owner, "Price", 54, 32, 108, 36, "", 24, TextAlign.Left);
-        return (button, price);
+        return (button, text, price);
     }
 
     /// <summary>

@@ -56,6 +56,7 @@ public sealed partial class MainMenu : Component
         // the gem offers of an open panel follow the gems held.
         game.SpeedBoostEnded += UpdateCoef;
         game.GemUpdate += RefreshGemOffers;
+        game.SettingsChanged += SettingsApplied;
 
         vibration = VibrationManager.HapticsSupported();
     }
@@ -67,6 +68,7 @@ public sealed partial class MainMenu : Component
         RestoreHouses(coins);
         muteBtn.SetActive(!Game.Mute);
         unmuteBtn.SetActive(Game.Mute);
+        cameraController.AutoRotateAllowed = !Game.ReducedMotion;
         // A damaged file may name a house the catalogue does not have; the first house is shown instead.
         SwitchPanel(Game.CurrentHouse >= 1 && Game.CurrentHouse <= housesInf.Count ? Game.CurrentHouse : 1);
         StartTask(ShowPresent());
@@ -78,7 +80,8 @@ public sealed partial class MainMenu : Component
 
     public void CoinsText(int count, string str)
     {
-        coinsCountTxt.Text = str;
+        if (headerBatch > 0) batchCoins = str;
+        else coinsCountTxt.Text = str;
         if (currentHouse >= 0) LoadBuilds(count, currentHouse, true);
     }
 
@@ -86,7 +89,11 @@ public sealed partial class MainMenu : Component
 
     public void SpeedText(int val) => speedTxt.Text = "SPEED:" + val.ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
 
-    public void AutoCraftText(string str) => autoCountTxt.Text = str + "/SEC";
+    public void AutoCraftText(string str)
+    {
+        if (headerBatch > 0) batchIncome = str;
+        else autoCountTxt.Text = str + "/SEC";
+    }
 
     /// <summary>Bound to the two sound buttons: the mute button with true, the unmute button with false.</summary>
     public void Mute(bool mute)
@@ -113,6 +120,7 @@ public sealed partial class MainMenu : Component
         game.OnTutorial -= GiftActivate;
         game.SpeedBoostEnded -= UpdateCoef;
         game.GemUpdate -= RefreshGemOffers;
+        game.SettingsChanged -= SettingsApplied;
     }
 
     /// <summary>A tutorial left unfinished is reported with the step it reached.</summary>

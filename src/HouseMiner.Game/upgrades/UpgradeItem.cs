@@ -16,6 +16,8 @@ public sealed class UpgradeItem : Component
     public Button action = null!;
     public Button reward = null!;
     public ParticleSystem particleEffect = null!;
+    /// <summary>The coin button's caption over the price.</summary>
+    public Label caption = null!;
     public string subTemp = "";
     public int id;
 
@@ -41,9 +43,25 @@ public sealed class UpgradeItem : Component
         subTemp = _subtitle;
         price.Text = _price;
         action.Interactable = _btnstate;
-        action.AddClickHandler(() => _action.UpgradeAction(id));
+        // A tap on the coin button takes the amount chosen above the list; holding it takes one step after another.
+        var hold = action.Owner.GetComponent<HoldRepeat>();
+        if (hold != null) hold.Repeat = () => _action.UpgradeAction(id);
+        action.AddClickHandler(() =>
+        {
+            if (hold?.TakeRepeated() != true) _action.BuySteps(id);
+        });
         reward.AddClickHandler(() => _action.UpgradeAction(id));
     }
+
+    /// <summary>The coin button's caption: "UPGRADE", or "UPGRADE ×n" when a tap takes n steps (0 for the plain caption).</summary>
+    public void ShowCount(int count)
+    {
+        if (count == shownCount) return;
+        shownCount = count;
+        caption.Text = count > 0 ? "UPGRADE ×" + count.ToString(CultureInfo.InvariantCulture) : "UPGRADE";
+    }
+
+    private int shownCount;
 
     public void UpdateItem(float _value, string _price, bool _btnstate, bool _isReward)
     {

@@ -20,6 +20,7 @@ public static class UpgradeRows
         var coin = BuyButton(scene, row, "Upgrade", "UPGRADE", Palette.Green);
         item.action = coin.Button;
         item.price = coin.Price;
+        item.caption = coin.Caption;
 
         var video = ButtonNode(scene, row, "Video", 344, 14, 170, 72, Palette.Violet);
         // Two faces: the offer of a video, and the reason it cannot be taken when none can be shown.

@@ -93,6 +93,32 @@ public sealed class Upgrades : Component
         Scene.Audio.PlayNamed("click");
     }
 
+    /// <summary>What the coin button of an upgrade's row takes at an amount.</summary>
+    public static BulkPlan StepsPlan(ItemsForUpgrade item, int coins, BuyAmount amount) =>
+        BulkPlan.Steps(item.price, item.priceStep, item.currentProgress, item.stepProgress, item.maxProgress, coins, amount);
+
+    /// <summary>
+    /// The coin button of upgrade <paramref name="id"/>: the chosen amount of steps, each taken exactly as a
+    /// single step, until the amount is reached, the coins do not cover the next one, or the next one needs
+    /// a video (or there is none). The first is taken as a tap always took one.
+    /// </summary>
+    public void BuySteps(int id)
+    {
+        var item = itemsForUpgrades[id];
+        var limit = BulkPlan.Limit(menuComponent.BulkAmount);
+        menuComponent.BeginPurchases();
+        try
+        {
+            UpgradeAction(id);
+            for (var taken = 1; taken < limit && item.IsCoinZone && item.price <= Game.CoinsCount; taken++)
+                UpgradeAction(id);
+        }
+        finally
+        {
+            menuComponent.EndPurchases();
+        }
+    }
+
     private void CompleteStep(int id)
     {
         var item = itemsForUpgrades[id];
@@ -145,7 +171,13 @@ public sealed class Upgrades : Component
         {
             var item = RestoreFromSave(i);
             if (!item.IsComplete && item.temp != null)
-                item.temp.UpdateItem(item.Bonus, GameManager.ReturnNumber(item.price), item.price <= count, item.IsVideoZone);
+            {
+                // At ×10 or MAX the coin button shows what that many steps cost; it opens as one step's would.
+                var amount = menuComponent.BulkAmount;
+                var plan = amount == BuyAmount.One ? new BulkPlan(1, item.price) : StepsPlan(item, count, amount);
+                item.temp.UpdateItem(item.Bonus, GameManager.ReturnNumber(plan.Cost), item.price <= count, item.IsVideoZone);
+                item.temp.ShowCount(amount == BuyAmount.One ? 0 : plan.Count);
+            }
         }
     }
 
@@ -203,7 +235,10 @@ public sealed class ItemsForUpgrade
     public bool IsComplete => currentProgress >= maxProgress;
 
     /// <summary>From 70 % of the maximum on, and at every progress that leaves 2 when divided by 4, a step needs a video.</summary>
-    public bool IsVideoZone => currentProgress >= maxProgress * 0.7f || currentProgress % 4f == 2f;
+    public bool IsVideoZone => !InCoinZone(currentProgress, maxProgress);
 
-    public bool IsCoinZone => !IsVideoZone;
+    public bool IsCoinZone => InCoinZone(currentProgress, maxProgress);
+
+    /// <summary>Whether a step from <paramref name="progress"/> is paid with coins (else it needs a video, or the upgrade is complete).</summary>
+    public static bool InCoinZone(float progress, float maxProgress) => !(progress >= maxProgress * 0.7f || progress % 4f == 2f);
 }

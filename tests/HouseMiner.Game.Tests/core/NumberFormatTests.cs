@@ -21,4 +21,29 @@ public class NumberFormatTests
     [InlineData(2147483647, "2.1B")]
     public void Counts_are_shown_plain_up_to_999_then_with_a_suffix(int number, string text) =>
         Assert.Equal(text, GameManager.ReturnNumber(number));
+
+    [Theory]
+    [InlineData(-5, "-5")]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1049, "1,049")]
+    [InlineData(999999, "999,999")]
+    [InlineData(1000000, "1,000,000")]
+    [InlineData(2147483647, "2,147,483,647")]
+    public void In_full_digits_every_digit_shows_with_a_comma_between_the_thousands(int number, string text)
+    {
+        // The short text of the same count, kept from before the switch, must not come back.
+        var shortText = GameManager.ReturnNumber(number);
+        NumberFormat.Style = NumberStyle.Full;
+        try
+        {
+            Assert.Equal(text, GameManager.ReturnNumber(number));
+        }
+        finally
+        {
+            NumberFormat.Style = NumberStyle.Short;
+        }
+        Assert.Equal(shortText, GameManager.ReturnNumber(number));
+    }
 }

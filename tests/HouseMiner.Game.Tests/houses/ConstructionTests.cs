@@ -198,7 +198,7 @@ public class ConstructionTests
         Assert.False(game.Menu.itemsPanel.ActiveSelf);
         Assert.True(game.Main.Camera.AutoRotate);
         Assert.True(house.housesItems[^1].backedMesh.ActiveSelf);
-        Assert.Equal(1, house.houseScene.GetComponentsInChildren<MeshRenderer>().Count(r => r.Owner.Parent!.Name.StartsWith("Backed")) > 0 ? 1 : 0);
+        Assert.Equal(1, house.houseScene.GetComponentsInChildren<MeshRenderer>().Any(r => r.Owner.Parent!.Name.StartsWith("Backed")) ? 1 : 0);
 
         using var next = game.Restart();
         Assert.False(next.Menu.itemsPanel.ActiveSelf);

@@ -7,7 +7,7 @@ namespace HouseMiner.Game.Tests.progression;
 [Collection("Scene")]
 public class PanelTests
 {
-    private static readonly string[] Names = ["levelup", "boost", "timer", "pickaxe", "welcomeback", "autocraft", "store"];
+    private static readonly string[] Names = ["levelup", "boost", "timer", "pickaxe", "welcomeback", "autocraft", "store", "keysheet"];
 
     private static SceneObject Panel(MainMenu menu, string name) => name switch
     {
@@ -18,6 +18,7 @@ public class PanelTests
         "welcomeback" => menu.welcomebackPanel,
         "autocraft" => menu.autocraftPanel,
         "store" => menu.storePanel,
+        "keysheet" => menu.keySheetPanel,
         _ => throw new ArgumentException(name),
     };
 
@@ -36,6 +37,7 @@ public class PanelTests
             case "welcomeback": menu.WelcomeBack(state); break;
             case "autocraft": menu.Autocraft(state); break;
             case "store": menu.Store(state); break;
+            case "keysheet": menu.KeySheet(state); break;
         }
     }
 
@@ -48,6 +50,7 @@ public class PanelTests
     [InlineData("welcomeback", "levelup store boost pickaxe timer autocraft")]
     [InlineData("autocraft", "levelup store boost pickaxe timer")]
     [InlineData("store", "boost timer autocraft")]
+    [InlineData("keysheet", "")]
     public void Each_panel_operation_hides_exactly_the_panels_of_its_rule(string name, string hides)
     {
         var hidden = hides.Split(' ');

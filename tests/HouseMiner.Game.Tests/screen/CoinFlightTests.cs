@@ -12,7 +12,7 @@ namespace HouseMiner.Game.Tests.screen;
 [Collection("Scene")]
 public class CoinFlightTests
 {
-    private static IEnumerable<Flight> TapFlights(TestGame game) => game.Main.Flights.taps;
+    private static Flight[] TapFlights(TestGame game) => game.Main.Flights.taps;
 
     private static Vector3 CenterOf(SceneObject obj) => new(obj.GetComponent<RectLayout>()!.Rect.Center, 0);
 

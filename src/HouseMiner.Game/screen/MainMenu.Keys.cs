@@ -1,0 +1,18 @@
+using HouseMiner.Engine;
+
+namespace HouseMiner.Game;
+
+// The key sheet: a popup panel over the game that lists what every key does, opened by the header's
+// "?" button (or its keys, "?" and F1).
+public sealed partial class MainMenu
+{
+    public SceneObject keySheetPanel = null!;
+    public Button keySheetClose = null!;
+    public Button keySheetBtn = null!;
+
+    /// <summary>The store's opener, which the keyboard presses as a click would.</summary>
+    public Button storeBtn = null!;
+
+    /// <summary>Opens the key sheet (true) or closes it (false), as every popup panel opens and closes.</summary>
+    public void KeySheet(bool state) => Show(Popup.KeySheet, state);
+}
