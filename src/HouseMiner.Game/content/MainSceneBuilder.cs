@@ -90,6 +90,13 @@ public static class MainSceneBuilder
         gift.clock = services.Clock;
         gift.timeService = services.TimeService;
         gift.notifications = services.Notifications;
+        var away = canvas.AddComponent<AwayEarnings>();
+        away.preferences = services.AwayRecord;
+        away.clock = services.WallClock ?? new ZoneWallClock(services.Clock);
+        away.rules = content.Idle;
+        away.menu = menu;
+        menu.awayEarnings = away;
+        menu.idleRules = content.Idle;
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
         HouseViews.Build(scene, menu, content.Houses, camera, () => layout.FreeView);

@@ -4,7 +4,7 @@ using Mobile.Vibrations;
 namespace HouseMiner.Game;
 
 // The popup panels of the screen. Each panel operation (LevelUp, Boost, Coins2x, Autopickaxe, WelcomeBack,
-// Autocraft, Store, KeySheet) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
+// Autocraft, Store, AwayCard, HouseComplete, KeySheet) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
 // the panel, hides the other panels of the row (and only those), shows or hides the main screen's parts,
 // and plays the row's sound.
 public sealed partial class MainMenu
@@ -31,7 +31,8 @@ public sealed partial class MainMenu
     {
         var rule = PopupPanels.Of(name);
         rule.Panel(this).SetActive(state);
-        foreach (var other in rule.Hides) PopupPanels.Of(other).Panel(this).SetActive(false);
+        if (state || rule.HidesOnClose)
+            foreach (var other in rule.Hides) PopupPanels.Of(other).Panel(this).SetActive(false);
         ShowMainScreen(!state);
         Scene.Audio.PlayNamed(state ? rule.OpenSound : "click");
     }
@@ -68,6 +69,11 @@ public sealed partial class MainMenu
     public bool CloseOpenPanel()
     {
         if (dailyGift.giftPanel.ActiveSelf) return true;
+        if (CelebrationRunning)
+        {
+            SkipReplay();
+            return true;
+        }
         if (OpenPanelClose() is not { } close) return false;
         close.Click();
         return true;

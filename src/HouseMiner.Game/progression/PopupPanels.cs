@@ -12,14 +12,16 @@ public enum Popup
     WelcomeBack,
     Autocraft,
     Store,
+    AwayCard,
+    HouseComplete,
     KeySheet,
 }
 
 /// <summary>
 /// One popup panel: its builder, where the screen keeps the panel and its close control, and what its
-/// operation does besides showing (true) or hiding (false) the panel itself: the other panels it hides,
-/// opening or closing (the others stay as they are), and the sound of an opening (a closing always plays
-/// "click"). Every operation also hides the main screen's parts while its panel is open and shows them
+/// operation does besides showing (true) or hiding (false) the panel itself: the other panels it hides
+/// (the others stay as they are), opening and, unless <paramref name="HidesOnClose"/> is false, closing;
+/// and the sound of an opening (a closing always plays "click"). Every operation also hides the main screen's parts while its panel is open and shows them
 /// again when it closes.
 /// </summary>
 public sealed record PopupRule(
@@ -28,7 +30,8 @@ public sealed record PopupRule(
     Func<MainMenu, SceneObject> Panel,
     Func<MainMenu, Button> Close,
     Popup[] Hides,
-    string OpenSound = "click");
+    string OpenSound = "click",
+    bool HidesOnClose = true);
 
 /// <summary>
 /// The table of the popup panels. The scene builder builds them in this order, so a later panel lies over
@@ -54,6 +57,12 @@ public static class PopupPanels
             Hides: [Popup.LevelUp, Popup.Store, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x]),
         // The store hides only the two boost offers and the gem exchange.
         new(Popup.Store, StorePanel.Build, m => m.storePanel, m => m.storeClose, Hides: [Popup.Boost, Popup.Coins2x, Popup.Autocraft]),
+        // The welcome-back card of a closed game hides the panels when it opens, and none when it closes.
+        new(Popup.AwayCard, AwayPanel.Build, m => m.awayPanel, m => m.awayClose,
+            Hides: [Popup.LevelUp, Popup.Store, Popup.WelcomeBack, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x, Popup.Autocraft],
+            OpenSound: "notify", HidesOnClose: false),
+        new(Popup.HouseComplete, CompletePanel.Build, m => m.completePanel, m => m.completeClose,
+            Hides: [Popup.LevelUp, Popup.Store, Popup.WelcomeBack, Popup.Boost, Popup.Autopickaxe, Popup.Coins2x, Popup.Autocraft]),
         // The key sheet lies over whatever is open and hides nothing.
         new(Popup.KeySheet, KeySheetPanel.Build, m => m.keySheetPanel, m => m.keySheetClose, Hides: []),
     ];

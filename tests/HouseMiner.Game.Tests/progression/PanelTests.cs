@@ -76,7 +76,6 @@ public class PanelTests
     {
         Assert.Equal(Enum.GetValues<Popup>().Order(), PopupPanels.All.Select(r => r.Name).Order());
         using var game = TestGame.StartNew();
-        Assert.Equal(Names.Length, PopupPanels.All.Count);
         foreach (var rule in PopupPanels.All)
         {
             var panel = rule.Panel(game.Menu);
@@ -85,6 +84,25 @@ public class PanelTests
             while (owner != null && owner != panel) owner = owner.Parent;
             Assert.True(owner == panel, $"the close control of {rule.Name} is not on its panel");
         }
+    }
+
+    // The tests' own copy of every panel's rule: the panels its operation hides, and whether closing hides them too.
+    [Theory]
+    [InlineData(Popup.LevelUp, "Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true)]
+    [InlineData(Popup.Boost, "WelcomeBack LevelUp Store Autopickaxe Coins2x Autocraft", true)]
+    [InlineData(Popup.Coins2x, "WelcomeBack LevelUp Store Boost Autopickaxe Autocraft", true)]
+    [InlineData(Popup.Autopickaxe, "WelcomeBack LevelUp Store Boost Coins2x Autocraft", true)]
+    [InlineData(Popup.WelcomeBack, "LevelUp Store Boost Autopickaxe Coins2x Autocraft", true)]
+    [InlineData(Popup.Autocraft, "LevelUp Store Boost Autopickaxe Coins2x", true)]
+    [InlineData(Popup.Store, "Boost Coins2x Autocraft", true)]
+    [InlineData(Popup.AwayCard, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", false)]
+    [InlineData(Popup.HouseComplete, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true)]
+    [InlineData(Popup.KeySheet, "", true)]
+    public void The_table_holds_the_rule_of_each_panel(Popup name, string hides, bool closingHides)
+    {
+        var rule = PopupPanels.Of(name);
+        Assert.Equal(hides.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(), rule.Hides.Select(p => p.ToString()).Order());
+        Assert.Equal(closingHides, rule.HidesOnClose);
     }
 
     [Fact]
