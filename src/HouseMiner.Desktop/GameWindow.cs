@@ -11,7 +11,8 @@ namespace HouseMiner.Desktop;
 /// <see cref="FramePacer"/> says one is due: only while the picture changes, slowly without the focus,
 /// never while minimised. Focus changes and minimising reach the scene as focus and pause; closing the
 /// window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which writes the save file. The exit code
-/// says whether that last write failed.
+/// says whether that last write failed. Another game put in the place of this one (an imported save, a
+/// restored backup) ends the scene, and a new one starts from the save file in the same window.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -44,17 +45,61 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var scene = new Scene(Environment.TickCount, logSink);
-        scene.Log.Info(graphics.Description);
+        log.Info(graphics.Description);
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
-        if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
-        scene.Audio.Output = audio;
+        if (audio is SilentAudio) log.Info("No sound device: the game runs silent.");
 
         var fonts = new Fonts();
-        var sprites = new SpriteLibrary(scene.Log);
+        var sprites = new SpriteLibrary(log);
         var ui = new UiRenderer(fonts, sprites);
+        var signals = new QuitSignals(log);
+        var window = new Shared(logSink, audio, fonts, ui, signals, settingsFile, placement);
+        var exitCode = 0;
+        try
+        {
+            // Another game put in the place of this one (an import, a restored backup) starts anew from
+            // the save file in the same window.
+            while (true)
+            {
+                var (replaced, code, next) = RunGame(window, player);
+                exitCode = code;
+                player = next;
+                if (!replaced) break;
+                log.Info("The game starts again from the save that replaced it.");
+            }
+        }
+        finally
+        {
+            signals.Dispose();
+            // Everything on the graphics card and the sound device goes before the window does.
+            sprites.Dispose();
+            fonts.Dispose();
+            if (audio is RaylibAudio device)
+            {
+                device.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+            placement.Keep();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
 
+    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place.</summary>
+    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, SettingsFile SettingsFile,
+        WindowPlacement Placement);
+
+    /// <summary>
+    /// One run of the game: the scene built over the data folder, its loop until the player quits or
+    /// another game replaces this one, and its end (which writes the save). Gives whether the game was
+    /// replaced, the exit code and the settings in force at the end.
+    /// </summary>
+    private (bool Replaced, int ExitCode, PlayerSettings Settings) RunGame(Shared window, PlayerSettings player)
+    {
+        var scene = new Scene(Environment.TickCount, window.LogSink);
+        scene.Audio.Output = window.Audio;
+        var signals = window.Signals;
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
         using var gift = new DesktopGiftServices(settings, scene.Log);
         gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
@@ -72,21 +117,21 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,
+            Clipboard = new RaylibClipboard(),
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         main.Manager.initialSettings = player;
         var input = new InputRouter(main, ads);
-        var front = new WindowFront(input);
+        var front = new WindowFront(input, main, ads);
         // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
         var session = new GameSession(main) { Input = front, Window = front }.Add(gift).Add(ads);
         var view = new ViewRenderer();
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
+        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner);
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         session.FitWindow(windowWidth, windowHeight);
-        var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
         try
@@ -96,16 +141,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
             // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
             main.Manager.SettingsChanged += changed =>
             {
-                var file = settingsFile.Load();
-                changed.WriteTo(file);
-                settingsFile.Save(file);
+                KeepPlayerSettings(window.SettingsFile, changed);
                 if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
                 player = changed;
             };
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
-            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
                 if (session.Minimised && Raylib.IsWindowMinimized())
                 {
@@ -119,7 +162,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                placement.Track();
+                window.Placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -171,21 +214,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                                         "Progress since the last good save is lost.");
                 exitCode = Program.ExitSaveFailed;
             }
-            signals.Dispose();
-            // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
-            sprites.Dispose();
-            fonts.Dispose();
             input.Dispose();
-            if (audio is RaylibAudio device)
-            {
-                device.Dispose();
-                Raylib.CloseAudioDevice();
-            }
-            placement.Keep();
-            Raylib.CloseWindow();
         }
-        return exitCode;
+        return (main.Manager.Replaced && signals.Received == null && !Raylib.WindowShouldClose(), exitCode, player);
     }
 
     /// <summary>
@@ -198,6 +230,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var settings = PlayerSettings.Read(file.Load(), problems);
         foreach (var problem in problems) log.Warning($"The settings file {file.Path}: {problem}.");
         return settings;
+    }
+
+    /// <summary>Writes the player's settings into the settings file, keeping every other key in it.</summary>
+    internal static bool KeepPlayerSettings(SettingsFile file, PlayerSettings settings)
+    {
+        var o = file.Load();
+        settings.WriteTo(o);
+        return file.Save(o);
     }
 
     /// <summary>The window's size at an interface scale: the portrait frame at that many percent of its reference size.</summary>
@@ -240,13 +280,27 @@ public sealed class GameWindow(Settings settings, GameContent content)
         Raylib.SetWindowPosition(Math.Max(0, (int)(at.X + (w - nw) / 2f)), Math.Max(0, (int)(at.Y + (h - nh) / 2f)));
     }
 
-    /// <summary>The window as the session sees it: its input, mapped into the arrangement as last fitted, and its focus and minimising.</summary>
-    private sealed class WindowFront(InputRouter input) : ISessionInput, IWindowState
+    /// <summary>
+    /// The window as the session sees it: its input (mouse and keys, mapped into the arrangement as last
+    /// fitted, and a file dropped on it), and its focus and minimising.
+    /// </summary>
+    private sealed class WindowFront(InputRouter input, MainScene main, LocalAdNetwork ads) : ISessionInput, IWindowState
     {
         public float Scale = 1;
         public Vector2 Offset;
 
-        public void Process() => input.Process(Scale, Offset);
+        public void Process()
+        {
+            input.Process(Scale, Offset);
+            // A save file dropped on the window is offered to replace the game (not over a video).
+            if (Raylib.IsFileDropped())
+            {
+                var dropped = Raylib.GetDroppedFiles();
+                if (!ads.IsShowing && dropped.Length > 0 && !main.Menu.DropFile(dropped[0]))
+                    main.Scene.Log.Info("A file was dropped while the game could not take it (a panel or the tutorial was in the way).");
+            }
+        }
+
         public bool Focused => Raylib.IsWindowFocused();
         public bool Minimised => Raylib.IsWindowMinimized();
     }

@@ -34,6 +34,9 @@ public sealed class MainScene
 
     /// <summary>The coins and gems that fly to the header.</summary>
     public required FlightLauncher Flights { get; init; }
+
+    /// <summary>What the player has done over all their play.</summary>
+    public required Statistics Statistics { get; init; }
 }
 
 /// <summary>
@@ -106,7 +109,22 @@ public static class MainSceneBuilder
         ScreenButtons.Build(scene, canvas, menu);
         // Over the header and the buttons, under the popup panels.
         var flights = CoinFlights.Build(scene, canvas, mining, counters, menu.header);
-        PopupPanels.BuildAll(scene, canvas, menu);
+        // The popup panels; what each one's operation shows and hides is in PopupPanels.
+        LevelUpPanel.Build(scene, canvas, menu);
+        BoostPanel.Build(scene, canvas, menu);
+        DoubleCoinsPanel.Build(scene, canvas, menu);
+        PickaxePanel.Build(scene, canvas, menu);
+        WelcomeBackPanel.Build(scene, canvas, menu);
+        ExchangePanel.Build(scene, canvas, menu);
+        StorePanel.Build(scene, canvas, menu);
+        AwayPanel.Build(scene, canvas, menu);
+        CompletePanel.Build(scene, canvas, menu);
+        KeySheetPanel.Build(scene, canvas, menu);
+        var statistics = managerObject.AddComponent<Statistics>();
+        statistics.menu = menu;
+        statistics.mediation = mediation;
+        SettingsPanel.Build(scene, canvas, menu, services);
+        StatisticsPanel.Build(scene, canvas, menu, statistics);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.
@@ -132,6 +150,7 @@ public static class MainSceneBuilder
             DailyGift = gift,
             Layout = layout,
             Flights = flights,
+            Statistics = statistics,
         };
     }
 

@@ -4,7 +4,7 @@ using Mobile.Vibrations;
 namespace HouseMiner.Game;
 
 // The popup panels of the screen. Each panel operation (LevelUp, Boost, Coins2x, Autopickaxe, WelcomeBack,
-// Autocraft, Store, AwayCard, HouseComplete, KeySheet) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
+// Autocraft, Store, AwayCard, HouseComplete, KeySheet, Settings, Statistics, ReplaceQuestion) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
 // the panel, hides the other panels of the row (and only those), shows or hides the main screen's parts,
 // and plays the row's sound.
 public sealed partial class MainMenu
@@ -33,7 +33,15 @@ public sealed partial class MainMenu
         rule.Panel(this).SetActive(state);
         if (state || rule.HidesOnClose)
             foreach (var other in rule.Hides) PopupPanels.Of(other).Panel(this).SetActive(false);
-        ShowMainScreen(!state);
+        if (rule.InPlaceOf is { } host)
+        {
+            PopupPanels.Of(host).Panel(this).SetActive(!state);
+            ShowMainScreen(false);
+        }
+        else
+        {
+            ShowMainScreen(!state);
+        }
         Scene.Audio.PlayNamed(state ? rule.OpenSound : "click");
     }
 

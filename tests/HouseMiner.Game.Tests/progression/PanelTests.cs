@@ -86,23 +86,27 @@ public class PanelTests
         }
     }
 
-    // The tests' own copy of every panel's rule: the panels its operation hides, and whether closing hides them too.
+    // The tests' own copy of every panel's rule: the panels its operation hides, whether closing hides them
+    // too, the panel it shows in the place of (none: it hides the main screen instead), and its opening sound.
     [Theory]
-    [InlineData(Popup.LevelUp, "Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true)]
-    [InlineData(Popup.Boost, "WelcomeBack LevelUp Store Autopickaxe Coins2x Autocraft", true)]
-    [InlineData(Popup.Coins2x, "WelcomeBack LevelUp Store Boost Autopickaxe Autocraft", true)]
-    [InlineData(Popup.Autopickaxe, "WelcomeBack LevelUp Store Boost Coins2x Autocraft", true)]
-    [InlineData(Popup.WelcomeBack, "LevelUp Store Boost Autopickaxe Coins2x Autocraft", true)]
-    [InlineData(Popup.Autocraft, "LevelUp Store Boost Autopickaxe Coins2x", true)]
-    [InlineData(Popup.Store, "Boost Coins2x Autocraft", true)]
-    [InlineData(Popup.AwayCard, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", false)]
-    [InlineData(Popup.HouseComplete, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true)]
-    [InlineData(Popup.KeySheet, "", true)]
-    public void The_table_holds_the_rule_of_each_panel(Popup name, string hides, bool closingHides)
+    [InlineData(Popup.LevelUp, "Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.Boost, "WelcomeBack LevelUp Store Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.Coins2x, "WelcomeBack LevelUp Store Boost Autopickaxe Autocraft", true, null, "click")]
+    [InlineData(Popup.Autopickaxe, "WelcomeBack LevelUp Store Boost Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.WelcomeBack, "LevelUp Store Boost Autopickaxe Coins2x Autocraft", true, null, "notify")]
+    [InlineData(Popup.Autocraft, "LevelUp Store Boost Autopickaxe Coins2x", true, null, "click")]
+    [InlineData(Popup.Store, "Boost Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.AwayCard, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", false, null, "notify")]
+    [InlineData(Popup.HouseComplete, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.KeySheet, "", true, null, "click")]
+    [InlineData(Popup.Settings, "Statistics ReplaceQuestion Boost Coins2x Autocraft Store", true, null, "click")]
+    [InlineData(Popup.Statistics, "", true, Popup.Settings, "click")]
+    [InlineData(Popup.ReplaceQuestion, "Statistics Boost Coins2x Autocraft Store", true, Popup.Settings, "click")]
+    public void The_table_holds_the_rule_of_each_panel(Popup name, string hides, bool closingHides, Popup? inPlaceOf, string openSound)
     {
         var rule = PopupPanels.Of(name);
         Assert.Equal(hides.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(), rule.Hides.Select(p => p.ToString()).Order());
-        Assert.Equal(closingHides, rule.HidesOnClose);
+        Assert.Equal((closingHides, inPlaceOf, openSound), (rule.HidesOnClose, rule.InPlaceOf, rule.OpenSound));
     }
 
     [Fact]
