@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using HouseMiner.Engine;
 
 namespace HouseMiner.Desktop;
@@ -16,6 +17,9 @@ public sealed class FrameStats(Log log)
     public const int WarmUpTicks = 300;
     public const int SettleTicks = 30;
 
+    /// <summary>The start of the log line that says when the first frame was drawn, which the start-up benchmark waits for.</summary>
+    public const string FirstFrameLine = "first frame drawn";
+
     private string state = "";
     private long ticks;
     private long frames;
@@ -31,7 +35,8 @@ public sealed class FrameStats(Log log)
     /// <summary>One tick: how long its frame took to draw (0 when none was), and what it allocated outside and inside the game.</summary>
     public void Tick(double now, double frameSeconds, long allocatedByWindow, long allocatedByGame)
     {
-        if (frameSeconds > 0) totalFrames++;
+        if (frameSeconds > 0 && ++totalFrames == 1)
+            log.Info($"{FirstFrameLine} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
         if (++totalTicks <= WarmUpTicks)
         {
             // The stretch starts again once the code is compiled.
