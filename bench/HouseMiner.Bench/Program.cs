@@ -16,6 +16,7 @@ public static class Program
         ["balance-report"] = ("the bot plays N hours (--hours, --seed): a CSV and a chart of coins, income and level, houses marked", BalanceReport.Run),
         ["window"] = ("cores and bytes per tick of the real window left alone: focused, unfocused, minimised, a video", WindowBench.Run),
         ["startup"] = ("start-up to the first drawn frame of the published release beside dotnet run, and the release's size", StartupBench.Run),
+        ["bulk"] = ("one tap at MAX over the longest element of each house beside the same pieces bought one tap at a time", BulkBuyBench.Run),
         ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };
 

@@ -67,6 +67,8 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Ads = ads,
             AdKeys = settings.AdKeys,
             Preferences = gift.Preferences,
+            AwayRecord = gift.AwayRecord,
+            WallClock = new SystemWallClock(),
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,

@@ -36,6 +36,12 @@ public sealed record BotProfile
     public float SessionSeconds { get; init; } = 300;
     public float AwaySeconds { get; init; }
 
+    /// <summary>The player closes the game while away (and is paid for the time at the next start) rather than leaving the window in the background.</summary>
+    public bool ClosesWhileAway { get; init; }
+
+    /// <summary>Sessions start once a day at the same hour: exactly <see cref="SessionSeconds"/> at the game, the rest of the day closed.</summary>
+    public bool OnceADay { get; init; }
+
     /// <summary>Game time between two samples of the counters; 0 takes none.</summary>
     public float SampleSeconds { get; init; }
 
@@ -59,6 +65,20 @@ public sealed record BotProfile
         VideoChance = 0.2f,
         SessionSeconds = 300,
         AwaySeconds = 300,
+        ClosesWhileAway = true,
+    };
+
+    /// <summary>
+    /// A daily player: 15 minutes once a day, playing then as the steady player does, with the game closed
+    /// for the rest of the day.
+    /// </summary>
+    public static BotProfile Daily { get; } = new()
+    {
+        Name = "daily",
+        SessionSeconds = 15 * 60,
+        AwaySeconds = 24 * 3600 - 15 * 60,
+        ClosesWhileAway = true,
+        OnceADay = true,
     };
 
     /// <summary>A profile by its name, for the command line.</summary>
@@ -66,6 +86,7 @@ public sealed record BotProfile
     {
         "steady" => Steady,
         "casual" => Casual,
+        "daily" => Daily,
         _ => null,
     };
 
@@ -73,7 +94,9 @@ public sealed record BotProfile
     public string Describe() =>
         $"{TapsPerSecond:0.#} taps/s in {SpellSeconds:0} s spells, then {RestSeconds:0} s of buying; " +
         (VideoChance >= 1 ? "every video offered, at most one a minute beside the level rewards" : $"{VideoChance:P0} of the videos offered") +
-        (AwaySeconds > 0 ? $"; away {AwaySeconds / (SessionSeconds + AwaySeconds):P0} of the time, about {AwaySeconds / 60:0.#} min at a stretch" : "");
+        (OnceADay ? $"; {SessionSeconds / 60:0} min once a day, the game closed in between"
+        : AwaySeconds > 0 ? $"; away {AwaySeconds / (SessionSeconds + AwaySeconds):P0} of the time, about {AwaySeconds / 60:0.#} min at a stretch" +
+          (ClosesWhileAway ? ", the game closed" : ", the window in the background") : "");
 }
 
 /// <summary>The counters at one moment of a bot's play.</summary>
@@ -117,6 +140,12 @@ public sealed class BotJournal
 
     /// <summary>The four actions of a new game's tutorial, in the order they were done.</summary>
     public List<string> TutorialActions { get; } = new();
+
+    /// <summary>Each welcome-back card of a closed game collected: when, the time away it counted and the coins (doubled ones included).</summary>
+    public List<(double Seconds, double AwaySeconds, long Coins)> AwayEarnings { get; } = new();
+
+    /// <summary>Each house's completion reward, when its panel was seen.</summary>
+    public List<(double Seconds, int House, int Coins)> CompletionRewards { get; } = new();
 
     public List<BotSample> Samples { get; } = new();
 

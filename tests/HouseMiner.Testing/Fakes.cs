@@ -118,6 +118,17 @@ public sealed class FakeLocalClock : ILocalClock
 }
 
 /// <summary>
+/// The wall clock in UTC, set by the test. The harness moves it on with every frame it steps, so the
+/// moments of play and of the saves follow game time; between two runs a test moves it as it likes.
+/// </summary>
+public sealed class FakeWallClock : IWallClock
+{
+    public DateTime UtcNow { get; set; } = new(2024, 3, 7, 9, 0, 0, DateTimeKind.Utc);
+
+    public void Advance(TimeSpan by) => UtcNow += by;
+}
+
+/// <summary>
 /// A time service under the test's control. Without an answer set it behaves as a device that is
 /// offline: every request completes at once with no answer.
 /// </summary>
@@ -250,6 +261,10 @@ public sealed class TestDevice
     public FakeLocalClock Clock { get; } = new();
     public FakeTimeService TimeService { get; } = new();
     public RecordingNotifications Notifications { get; } = new();
+    public FakeWallClock Wall { get; } = new();
+
+    /// <summary>The store of the moment of the last save, for the earnings of a closed game.</summary>
+    public MemoryPreferences AwayRecord { get; } = new();
 
     /// <summary>A real store to use instead of <see cref="Preferences"/> (the desktop's own, in its tests).</summary>
     public IPreferenceStore? RealPreferences { get; init; }

@@ -132,7 +132,9 @@ public sealed partial class PlayerBot
         Journal.Add("piece");
         Journal.Pieces.Add(Seconds);
         if (item.IsComplete) Journal.ElementsCompleted.Add((Seconds, Menu.housesInf.IndexOf(house), element));
-        if (item.currentProgress != progress + 1 || Manager.CoinsCount != coins - price)
+        // The piece that finishes the house pays the house's completion reward as well.
+        var reward = house.IsComplete ? Menu.idleRules.CompletionReward(Menu.housesInf.IndexOf(house)) : 0;
+        if (item.currentProgress != progress + 1 || Manager.CoinsCount != Sum(coins - price, reward))
             Problem($"{what}: {progress} → {item.currentProgress} pieces, {coins} → {Manager.CoinsCount} coins for a price of {price}");
         return true;
     }

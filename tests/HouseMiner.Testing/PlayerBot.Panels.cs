@@ -61,7 +61,7 @@ public sealed partial class PlayerBot
         return false;
     }
 
-    private bool NothingCoversTheScreen() => !Game.Main.DailyGift.giftPanel.ActiveSelf && Menu.particlesPanel.ActiveSelf;
+    private bool NothingCoversTheScreen() => !Game.Main.DailyGift.giftPanel.ActiveSelf && Menu.particlesPanel.ActiveSelf && !Menu.CelebrationRunning;
 
     /// <summary>
     /// Taps a video offer. If a video starts, the player watches it to its end; <paramref name="reward"/>
@@ -121,7 +121,9 @@ public sealed partial class PlayerBot
     /// <summary>Whatever popup panel is open gets its answer: an offer, or its close control.</summary>
     private bool HandleOpenPanel()
     {
-        if (Menu.levelupPanel.ActiveSelf) LevelUpPanel();
+        if (Menu.completePanel.ActiveSelf) CompletePanel();
+        else if (Menu.awayPanel.ActiveSelf) AwayCard();
+        else if (Menu.levelupPanel.ActiveSelf) LevelUpPanel();
         else if (Menu.boostPanel.ActiveSelf) BoostOffer(Menu.boostVideo, Menu.boostGemBuy, Menu.boostClose, "speed boost", () => Manager.SpeedBoostRunning);
         else if (Menu.timerPanel.ActiveSelf) BoostOffer(Menu.x2Video, Menu.timeGemBuy, Menu.x2Close, "double coins", () => Manager.Coins2xRunning);
         else if (Menu.pickaxePanel.ActiveSelf) PickaxeOffer();
@@ -130,6 +132,40 @@ public sealed partial class PlayerBot
         else if (Menu.storePanel.ActiveSelf) StoreOffer();
         else return false;
         return true;
+    }
+
+    /// <summary>The finished house's panel: its reward was paid with the last piece; the player goes on to the next house.</summary>
+    private void CompletePanel()
+    {
+        var next = Menu.NextHouseToBuild();
+        if (!Tap(Menu.completeNext, "the completion panel's next house button")) return;
+        if (next < 0) return;
+        Journal.Add("house switch");
+        if (Menu.currentHouseTemp != next) Problem($"the completion panel's button did not show {Menu.housesInf[next].title}");
+    }
+
+    /// <summary>The welcome-back card of a closed game: collected, doubled with a video when the player takes one.</summary>
+    private void AwayCard()
+    {
+        var payment = Menu.awayEarnings.Pending;
+        if (payment == null)
+        {
+            Problem("the welcome-back card is open with nothing to collect");
+            return;
+        }
+        var coins = Manager.CoinsCount;
+        if (VideoDue(Menu.awayDouble, bigReward: true))
+        {
+            TapVideo(Menu.awayDouble, "doubled time away", PaysCoins(() => payment.Amount), bigReward: true);
+            Journal.AwayEarnings.Add((Seconds, payment.Away.TotalSeconds, payment.Amount * 2L));
+        }
+        else if (Tap(Menu.awayCollect, "the welcome-back card's collect button"))
+        {
+            Journal.AwayEarnings.Add((Seconds, payment.Away.TotalSeconds, payment.Amount));
+        }
+        else return;
+        if (Manager.CoinsCount != Sum(coins, payment.Amount)) Problem($"the welcome-back card paid {Manager.CoinsCount - coins} coins for {payment.Amount}");
+        if (Menu.awayPanel.ActiveSelf) Problem("the welcome-back card stays open after collecting");
     }
 
     private void LevelUpPanel()

@@ -48,7 +48,7 @@ public sealed partial class PlayerBot : IDisposable
         this.network = network;
         Attach(firstRun: true);
         nextFocusLoss = Jitter(Profile.FocusLossSeconds);
-        nextAway = Jitter(Profile.SessionSeconds);
+        nextAway = SessionLength();
         BeginSpell();
     }
 
@@ -69,8 +69,11 @@ public sealed partial class PlayerBot : IDisposable
     public BotProfile Profile { get; }
     public BotJournal Journal { get; } = new();
 
-    /// <summary>Game time played, over every run.</summary>
+    /// <summary>Time since the first start, over every run: game time played and the time the game was closed in between.</summary>
     public double Seconds => earlierRuns + Game.Scene.Clock.Time;
+
+    // When the current session at the game began (for a player who plays once a day).
+    private double sessionStart;
 
     /// <summary>Frames stepped, and the stopwatch ticks spent inside the scene's step alone.</summary>
     public long Frames { get; private set; }
@@ -86,8 +89,11 @@ public sealed partial class PlayerBot : IDisposable
         while (Seconds < end) Step();
     }
 
-    /// <summary>Closes the game as a player closes the window and starts it again over the same data folder and device.</summary>
-    public void Restart()
+    /// <summary>
+    /// Closes the game as a player closes the window and starts it again over the same data folder and
+    /// device; <paramref name="closedFor"/> is the time it stays closed, by the wall clock and the calendar.
+    /// </summary>
+    public void Restart(TimeSpan? closedFor = null)
     {
         if (releaseAt >= 0) ReleaseMining();
         var before = Game.Scene.Clock.Time;
@@ -95,6 +101,14 @@ public sealed partial class PlayerBot : IDisposable
         CheckSave("after closing the game");
         var saved = SaveJson.Write(Manager.save);
         earlierRuns += before;
+        if (closedFor is { } gap)
+        {
+            var device = Game.Device;
+            device.Wall.Advance(gap);
+            earlierRuns += gap.TotalSeconds;
+            device.TimeService.AnswerAt(device.Wall.UtcNow);
+            device.Clock.Now = device.Wall.UtcNow;
+        }
         Game = Game.Restart();
         Attach(firstRun: false);
         // Nothing is lost over a restart: the game starts with what it saved when it closed.
@@ -107,10 +121,13 @@ public sealed partial class PlayerBot : IDisposable
         // A player away when the game closed comes back with the new run.
         if (awayUntil >= 0) Journal.Away[^1] = (Journal.Away[^1].From, earlierRuns);
         awayUntil = -1;
-        nextAway = Seconds + Jitter(Profile.SessionSeconds);
+        sessionStart = Seconds;
+        nextAway = Seconds + SessionLength();
         nextDecision = Seconds + Profile.ThinkSeconds;
         BeginSpell();
     }
+
+    private double SessionLength() => Profile.OnceADay ? Profile.SessionSeconds : Jitter(Profile.SessionSeconds);
 
     public void Dispose() => Game.Dispose();
 
@@ -170,6 +187,7 @@ public sealed partial class PlayerBot : IDisposable
         // the same game every time.
         if (network != null) AwaitAnswers(network);
         var start = Stopwatch.GetTimestamp();
+        Game.Device.Wall.Advance(TestGame.FrameDuration);
         Game.Scene.Step(TestGame.FrameTime);
         StepTicks += Stopwatch.GetTimestamp() - start;
         Frames++;
@@ -225,6 +243,8 @@ public sealed partial class PlayerBot : IDisposable
             return;
         }
         if (HandleGift()) return;
+        // A finished house's replay is watched to its end.
+        if (Menu.CelebrationRunning) return;
         if (HandleOpenPanel()) return;
         if (tutorialToDo)
         {
@@ -260,6 +280,15 @@ public sealed partial class PlayerBot : IDisposable
     /// <summary>The player leaves the window in the background for a while; the game runs on by itself.</summary>
     private void GoAway()
     {
+        if (Profile.ClosesWhileAway)
+        {
+            var from = Seconds;
+            var gap = Profile.OnceADay ? sessionStart + Profile.SessionSeconds + Profile.AwaySeconds - from : Jitter(Profile.AwaySeconds);
+            Restart(TimeSpan.FromSeconds(Math.Max(0, gap)));
+            Journal.Add("closed");
+            Journal.Away.Add((from, Seconds));
+            return;
+        }
         Game.LoseFocus();
         CheckSave("when the player went away");
         awayUntil = Seconds + Jitter(Profile.AwaySeconds);
@@ -272,7 +301,8 @@ public sealed partial class PlayerBot : IDisposable
     {
         awayUntil = -1;
         Game.Scene.NotifyFocus(true);
-        nextAway = Seconds + Jitter(Profile.SessionSeconds);
+        sessionStart = Seconds;
+        nextAway = Seconds + SessionLength();
         nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
         nextDecision = Seconds;
         BeginSpell();
@@ -306,6 +336,7 @@ public sealed partial class PlayerBot : IDisposable
             if (housesDone[i] || !HouseComplete(Menu.housesInf[i])) continue;
             housesDone[i] = true;
             Journal.HousesCompleted.Add((Seconds, i, Menu.housesInf[i].title));
+            Journal.CompletionRewards.Add((Seconds, i, Menu.idleRules.CompletionReward(i)));
         }
     }
 

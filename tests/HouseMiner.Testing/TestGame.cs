@@ -12,6 +12,7 @@ namespace HouseMiner.Testing;
 public sealed class TestGame : IDisposable
 {
     public const float FrameTime = 1f / 60f;
+    public static readonly TimeSpan FrameDuration = TimeSpan.FromSeconds(FrameTime);
     public static readonly SaveSettings Settings = new("TestKey-16-chars", "TestSalt15chars", "https://example.test/connect");
     public static readonly AdKeys AdKeys = new("a1b2c3d4", "0e0f1a2b");
 
@@ -43,6 +44,8 @@ public sealed class TestGame : IDisposable
             Clock = device.Clock,
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
+            WallClock = device.Wall,
+            AwayRecord = device.AwayRecord,
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
@@ -124,7 +127,11 @@ public sealed class TestGame : IDisposable
 
     public void Frame(int count = 1)
     {
-        for (var i = 0; i < count; i++) Scene.Step(FrameTime);
+        for (var i = 0; i < count; i++)
+        {
+            Device.Wall.Advance(FrameDuration);
+            Scene.Step(FrameTime);
+        }
         Layout();
     }
 

@@ -11,6 +11,8 @@ public sealed class DesktopGiftServices : IDisposable
     public DesktopGiftServices(Settings settings, Log log)
     {
         Preferences = new EncryptedPreferenceStore(settings.DataFolder, settings.PrefsKey, log);
+        AwayRecord = new EncryptedPreferenceStore(settings.DataFolder, settings.PrefsKey, log, AwayRecordFile, "the time away",
+            "the next start pays nothing for the time away");
         TimeService = new HttpTimeService(settings.TimeService);
         var unit = SystemdReminders.UnitFor(settings.DataFolder);
         var runner = new ProcessRunner();
@@ -23,6 +25,11 @@ public sealed class DesktopGiftServices : IDisposable
     }
 
     public EncryptedPreferenceStore Preferences { get; }
+
+    /// <summary>The file beside the save that holds the moment of the last save, for the earnings of a closed game.</summary>
+    public const string AwayRecordFile = "timeaway.dat";
+
+    public EncryptedPreferenceStore AwayRecord { get; }
     public ILocalClock Clock { get; } = new SystemClock();
     public HttpTimeService TimeService { get; }
     public DesktopNotifications Notifications { get; }

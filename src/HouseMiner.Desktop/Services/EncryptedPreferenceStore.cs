@@ -23,14 +23,24 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
     private static readonly byte[] Magic = "HMPREFS1"u8.ToArray();
 
     private readonly string path;
+    private readonly string name;
+    private readonly string owner;
+    private readonly string lostOnFailure;
     private readonly byte[] key;
     private readonly Log log;
     private bool unreadableOnLoad;
 
     /// <param name="secret">The key setting; the cipher key is derived from its text.</param>
-    public EncryptedPreferenceStore(string dataFolder, string secret, Log log)
+    /// <param name="fileName">The file in the data folder: the daily gift's <see cref="FileName"/> unless another is given.</param>
+    /// <param name="owner">Who keeps its entries there, for the log.</param>
+    /// <param name="lostOnFailure">What a failed write means for the player, for the log.</param>
+    public EncryptedPreferenceStore(string dataFolder, string secret, Log log, string fileName = FileName, string owner = "the daily gift",
+        string lostOnFailure = "today's gift is kept only until the game closes")
     {
-        path = Path.Combine(dataFolder, FileName);
+        name = fileName;
+        this.owner = owner;
+        this.lostOnFailure = lostOnFailure;
+        path = Path.Combine(dataFolder, fileName);
         key = DeriveKey(secret);
         this.log = log;
         Load();
@@ -56,7 +66,7 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"The preference file {FileName} cannot be read ({e.Message}); the daily gift starts without it.");
+            log.Warning($"The preference file {name} cannot be read ({e.Message}); {owner} starts without it.");
             return;
         }
         try
@@ -78,7 +88,7 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
     private void Unreadable(string why)
     {
         unreadableOnLoad = true;
-        log.Warning($"The preference file {FileName} cannot be read ({why}); the daily gift starts afresh and the file is kept aside at the first claim.");
+        log.Warning($"The preference file {name} cannot be read ({why}); {owner} starts afresh and the file is kept aside at its first write.");
     }
 
     private byte[] Decrypt(byte[] data)
@@ -124,7 +134,7 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The preference file {FileName} could not be written ({e.Message}); today's gift is kept only until the game closes.");
+            log.Error($"The preference file {name} could not be written ({e.Message}); {lostOnFailure}.");
         }
     }
 

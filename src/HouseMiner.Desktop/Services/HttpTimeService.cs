@@ -101,3 +101,9 @@ public sealed class SystemClock : ILocalClock
     public DateTime Now => DateTime.Now;
     public TimeZoneInfo Zone => TimeZoneInfo.Local;
 }
+
+/// <summary>The system's clock in UTC, which the earnings of a closed game are measured with.</summary>
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime UtcNow => DateTime.UtcNow;
+}

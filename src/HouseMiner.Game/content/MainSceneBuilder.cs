@@ -90,6 +90,13 @@ public static class MainSceneBuilder
         gift.clock = services.Clock;
         gift.timeService = services.TimeService;
         gift.notifications = services.Notifications;
+        var away = canvas.AddComponent<AwayEarnings>();
+        away.preferences = services.AwayRecord;
+        away.clock = services.WallClock ?? new ZoneWallClock(services.Clock);
+        away.rules = content.Idle;
+        away.menu = menu;
+        menu.awayEarnings = away;
+        menu.idleRules = content.Idle;
         var camera = scene.CreateObject("Main Camera").AddComponent<OrbitCamera>();
 
         HouseViews.Build(scene, menu, content.Houses, camera, () => layout.FreeView);
@@ -106,6 +113,8 @@ public static class MainSceneBuilder
         WelcomeBackPanel.Build(scene, canvas, menu);
         ExchangePanel.Build(scene, canvas, menu);
         StorePanel.Build(scene, canvas, menu);
+        AwayPanel.Build(scene, canvas, menu);
+        CompletePanel.Build(scene, canvas, menu);
         KeySheetPanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);

@@ -83,7 +83,10 @@ public sealed partial class GameManager
     {
         if (SaveProblem == null && lastWritten != null && File.Exists(SavePath)
             && string.Equals(SaveJson.Write(save), lastWritten, StringComparison.Ordinal))
+        {
+            Saved?.Invoke();
             return;
+        }
         try
         {
             SaveData(save);
@@ -105,7 +108,14 @@ public sealed partial class GameManager
             Scene.Log.Info("The save file was written again.");
             SaveUpdate?.Invoke(null);
         }
+        Saved?.Invoke();
     }
+
+    /// <summary>Raised at every save moment after which the save file holds the game in memory (written now or before).</summary>
+    public event Action? Saved;
+
+    /// <summary>The JSON text of the save file on disk as this run knows it (read at start-up or last written); null when none.</summary>
+    public string? SavedJson => lastWritten;
 
     /// <summary>Saves every interval of play when something changed, so a crash or a power cut loses at most that much.</summary>
     private IEnumerator<Wait> AutoSave()

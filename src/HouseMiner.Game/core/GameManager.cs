@@ -115,6 +115,7 @@ public sealed partial class GameManager : Component
             save.level = value;
             currentLvlBonus = Saturating.Multiply(levelMinReward, value);
             LevelUpdate?.Invoke(value, ReturnNumber(currentLvlBonus));
+            RaiseNextLevelReward();
         }
     }
 
@@ -125,6 +126,7 @@ public sealed partial class GameManager : Component
         {
             levelMinReward = value;
             save.levelreward = value;
+            RaiseNextLevelReward();
         }
     }
 

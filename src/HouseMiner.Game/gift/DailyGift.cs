@@ -102,7 +102,15 @@ public sealed partial class DailyGift : Component
             slot.dayInfo.Text = "DAY " + ((int)slot.day).ToString(CultureInfo.InvariantCulture);
             if (i == dayCount) slot.rewardBg.Sprite = rewardedBg;
         }
-        StartTask(GameManager._wait(1f, OpenPanel));
+        StartTask(OpenPanelSoon());
+    }
+
+    /// <summary>A second later, and once the welcome-back card of a closed game is no longer up: the two never open over each other.</summary>
+    private IEnumerator<Wait> OpenPanelSoon()
+    {
+        yield return Engine.Wait.Seconds(1f);
+        if (menuComponent.AwayCardOpen) yield return Engine.Wait.Until(() => !menuComponent.AwayCardOpen);
+        OpenPanel();
     }
 
     private void OpenPanel()

@@ -52,6 +52,10 @@ public static class ConstructionList
             house.houseBg = Picture(tab, "tab_inactive");
             house.houseBg.SliceBorder = 28;
             house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
+            // What the house stands at and what it pays while shown, across the foot of the tab.
+            var state = Node(scene, tab, "State", 6, tabHeight - 21, tabWidth - 12, 17);
+            Box(state, Palette.Dark.WithAlpha(0.72f), 6);
+            house.tabState = Text(state, "", 13, TextAlign.Center, Palette.SoftWhite, bold: true);
             var button = tab.AddComponent<Button>();
             button.TargetGraphic = house.houseBg;
             var id = i + 1;

@@ -17,6 +17,26 @@ public sealed class HousesInfo
     public Rgba ambientColor;
     public List<HousesItem> housesItems = new();
 
+    /// <summary>The line on the house's tab: its share built (or that it is complete) and its income while shown.</summary>
+    public Label? tabState;
+
+    /// <summary>Pieces built and pieces in all, over every element.</summary>
+    public (int Built, int All) Pieces
+    {
+        get
+        {
+            var (built, all) = (0, 0);
+            foreach (var item in housesItems)
+            {
+                built += Math.Clamp(item.currentProgress, 0, item.elements.Length);
+                all += item.elements.Length;
+            }
+            return (built, all);
+        }
+    }
+
+    public bool IsComplete => housesItems.Count > 0 && housesItems.TrueForAll(i => i.IsComplete);
+
     /// <summary>The house's name, shown nowhere by the rules but useful in logs.</summary>
     public string title = "";
 }

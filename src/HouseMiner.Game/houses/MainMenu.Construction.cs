@@ -68,6 +68,7 @@ public sealed partial class MainMenu
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);
+        if (houseComplete) HouseFinished(x);
     }
 
     private void ReplaceWithCompletedRow(int x, int y)
@@ -157,6 +158,17 @@ public sealed partial class MainMenu
     {
         var h = currentHouseTemp;
         if (h < 0 || h >= housesInf.Count) return;
+        Game.AutoCraftCount = IncomeOf(h);
+        RefreshHouseTabs();
+    }
+
+    /// <summary>
+    /// What house <paramref name="h"/> pays per second while it is shown, before the speed boost: each of
+    /// its elements with its upgrade, plus the total's upgrade. 0 for a house the catalogue does not have.
+    /// </summary>
+    public int IncomeOf(int h)
+    {
+        if (h < 0 || h >= housesInf.Count) return 0;
         // The sums stop at the ends of the 32-bit range, as the counters do, instead of wrapping negative.
         var total = 0;
         foreach (var item in housesInf[h].housesItems)
@@ -164,8 +176,7 @@ public sealed partial class MainMenu
             var amount = Saturating.Add(item.persecond, item.currentProgress);
             total = Saturating.Add(total, Saturating.Add(amount, upgradesComponent.GetCoef(item.upgradeType, amount)));
         }
-        total = Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total));
-        Game.AutoCraftCount = total;
+        return Math.Max(0, Saturating.Add(total, upgradesComponent.GetCoef(UpgradeType.AUTOCOIN, total)));
     }
 
     /// <summary>The start-up step that rebuilds the catalogue's live values and the rows from the save record.</summary>

@@ -24,12 +24,30 @@ public sealed class MeshCombine : Component
         if (counter >= 10 && !actionProcessed)
         {
             counter = 0;
-            Combine(sourceGO, resultGO);
+            if (holding > 0) heldBake = (sourceGO, resultGO);
+            else Combine(sourceGO, resultGO);
         }
         else
         {
             counter += 1;
         }
+    }
+
+    // While purchases follow each other within one frame, the bakes they call for wait, and the last of
+    // them is made once at the end: each would replace the one before it within the same frame anyway.
+    // The pieces not yet baked are drawn by their own renderers meanwhile, so the house looks the same.
+    private int holding;
+    private (SceneObject Source, SceneObject Result)? heldBake;
+
+    public void HoldBakes() => holding++;
+
+    public void ReleaseBakes()
+    {
+        if (--holding > 0) return;
+        holding = 0;
+        if (heldBake is not { } bake) return;
+        heldBake = null;
+        Combine(bake.Source, bake.Result);
     }
 
     /// <summary>

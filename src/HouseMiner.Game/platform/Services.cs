@@ -64,4 +64,13 @@ public sealed class GameServices
     public required ILocalClock Clock { get; init; }
     public required ITimeService TimeService { get; init; }
     public required ILocalNotifications Notifications { get; init; }
+
+    /// <summary>The clock that measures the time the game was closed; when none is handed, the local clock's moment in UTC.</summary>
+    public IWallClock? WallClock { get; init; }
+
+    /// <summary>
+    /// Where the moment of the last save is recorded, beside the save file and apart from it (an encrypted
+    /// store of its own on the desktop); held in memory only unless a store is handed over.
+    /// </summary>
+    public IPreferenceStore AwayRecord { get; init; } = new PreferenceTable();
 }

@@ -37,11 +37,11 @@ public sealed partial class MainMenu
         if (current >= max) levelupBtn.SetActive(true);
     }
 
-    public void LevelText(int val, string count)
-    {
-        levelTxt.Text = val.ToString(CultureInfo.InvariantCulture) + "LVL";
-        levelRewardTxt.Text = count;
-    }
+    /// <summary>The level caption. The reward beside the bar is the next level-up's (<see cref="NextLevelRewardText"/>).</summary>
+    public void LevelText(int val, string count) => levelTxt.Text = val.ToString(CultureInfo.InvariantCulture) + "LVL";
+
+    /// <summary>The reward beside the level bar: what the bar pays when it is full and the level-up is taken.</summary>
+    public void NextLevelRewardText(string count) => levelRewardTxt.Text = count;
 
     /// <summary>
     /// Opens the level-up panel (true), raising the level and paying its reward once at once, so a game

@@ -43,7 +43,8 @@ public sealed partial class MainMenu
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
     [
-        (keySheetPanel, keySheetClose), (storePanel, storeClose), (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (keySheetPanel, keySheetClose), (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose),
+        (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
         (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
         (levelupPanel, levelUpClose),
     ];
@@ -65,6 +66,11 @@ public sealed partial class MainMenu
     public bool CloseOpenPanel()
     {
         if (dailyGift.giftPanel.ActiveSelf) return true;
+        if (CelebrationRunning)
+        {
+            SkipReplay();
+            return true;
+        }
         if (OpenPanelClose() is not { } close) return false;
         close.Click();
         return true;

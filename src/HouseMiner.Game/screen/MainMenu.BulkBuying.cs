@@ -41,7 +41,7 @@ public sealed partial class MainMenu
     {
         var item = housesInf[x].housesItems[y];
         var limit = BulkPlan.Limit(BulkAmount);
-        BeginHeaderBatch();
+        BeginPurchases();
         try
         {
             BuildAction(x, y);
@@ -50,21 +50,27 @@ public sealed partial class MainMenu
         }
         finally
         {
-            EndHeaderBatch();
+            EndPurchases();
         }
     }
 
     // While purchases follow each other within one frame, the header's coin and income texts and the level
-    // bar show only the outcome, once, at the end; every purchase still refreshes the rows, as one alone does.
+    // bar show only the outcome, once, at the end, and the house's pieces are baked once; every purchase
+    // still refreshes the rows, as one alone does.
     private int headerBatch;
     private string? batchCoins;
     private string? batchIncome;
     private (float Current, float Max)? batchProgress;
 
-    public void BeginHeaderBatch() => headerBatch++;
-
-    public void EndHeaderBatch()
+    public void BeginPurchases()
     {
+        headerBatch++;
+        meshBacker.HoldBakes();
+    }
+
+    public void EndPurchases()
+    {
+        meshBacker.ReleaseBakes();
         if (--headerBatch > 0) return;
         headerBatch = 0;
         if (batchCoins != null) coinsCountTxt.Text = batchCoins;

@@ -47,6 +47,7 @@ public sealed partial class MainMenu : Component
         game.SpeedUpdate += SpeedText;
         game.AutoCraftUpdate += AutoCraftText;
         game.LevelUpdate += LevelText;
+        game.NextLevelRewardUpdate += NextLevelRewardText;
         game.ProgressUpdate += ProgressLvl;
         game.BoostUpdate += Boosted;
         game.MinerUpdate += MinedBoost;
@@ -113,6 +114,7 @@ public sealed partial class MainMenu : Component
         game.SpeedUpdate -= SpeedText;
         game.AutoCraftUpdate -= AutoCraftText;
         game.LevelUpdate -= LevelText;
+        game.NextLevelRewardUpdate -= NextLevelRewardText;
         game.ProgressUpdate -= ProgressLvl;
         game.BoostUpdate -= Boosted;
         game.MinerUpdate -= MinedBoost;

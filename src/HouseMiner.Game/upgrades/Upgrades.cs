@@ -106,7 +106,7 @@ public sealed class Upgrades : Component
     {
         var item = itemsForUpgrades[id];
         var limit = BulkPlan.Limit(menuComponent.BulkAmount);
-        menuComponent.BeginHeaderBatch();
+        menuComponent.BeginPurchases();
         try
         {
             UpgradeAction(id);
@@ -115,7 +115,7 @@ public sealed class Upgrades : Component
         }
         finally
         {
-            menuComponent.EndHeaderBatch();
+            menuComponent.EndPurchases();
         }
     }
 

@@ -197,6 +197,8 @@ public class ConstructionTests
         for (var j = 0; j < house.housesItems.Count; j++) Complete(game, 0, j);
         Assert.False(game.Menu.itemsPanel.ActiveSelf);
         Assert.True(game.Main.Camera.AutoRotate);
+        // Once the replay of its construction has played.
+        game.RunFor(MainMenu.ReplaySeconds + 0.2f);
         Assert.True(house.housesItems[^1].backedMesh.ActiveSelf);
         Assert.Equal(1, house.houseScene.GetComponentsInChildren<MeshRenderer>().Any(r => r.Owner.Parent!.Name.StartsWith("Backed")) ? 1 : 0);
 

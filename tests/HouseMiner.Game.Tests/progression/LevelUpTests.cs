@@ -25,7 +25,8 @@ public class LevelUpTests
     {
         using var game = TestGame.StartNew();
         var menu = game.Menu;
-        Assert.Equal(("1LVL", "7.5K"), (menu.levelTxt.Text, menu.levelRewardTxt.Text));
+        // Beside the bar: what the next level-up pays.
+        Assert.Equal(("1LVL", "15K"), (menu.levelTxt.Text, menu.levelRewardTxt.Text));
         for (var i = 0; i < 9; i++) game.Manager.Progress += 10;
         Assert.Equal(0.9f, menu.progressImg.FillAmount, 3);
         Assert.False(menu.levelupBtn.ActiveSelf);
@@ -37,26 +38,49 @@ public class LevelUpTests
 
         Assert.True(menu.levelupPanel.ActiveSelf);
         Assert.Equal((2, 0f), (game.Manager.Level, game.Manager.Progress));
-        Assert.Equal(("2LVL", "15K", 0f), (menu.levelTxt.Text, menu.levelRewardTxt.Text, menu.progressImg.FillAmount));
+        Assert.Equal(("2LVL", "23.4K", 0f), (menu.levelTxt.Text, menu.levelRewardTxt.Text, menu.progressImg.FillAmount));
         Assert.False(menu.levelupBtn.ActiveSelf);
         Assert.Equal(("You reached level 2", "+15K"), (menu.levelUpLevelTxt.Text, menu.levelUpRewardTxt.Text));
         Assert.Equal("click", game.Audio.Heard.Last());
     }
 
     [Fact]
-    public void The_rewards_of_levels_2_to_7_are_paid_as_the_panel_opens()
+    public void The_rewards_of_levels_2_to_7_are_paid_as_the_panel_opens_and_shown_beside_the_bar_before()
     {
         using var game = TestGame.StartNew();
-        var paid = new List<int>();
+        var (paid, shown, inPanel) = (new List<int>(), new List<string>(), new List<string>());
         for (var level = 2; level <= 7; level++)
         {
             FillBar(game);
+            shown.Add(game.Menu.levelRewardTxt.Text);
             var before = game.Manager.CoinsCount;
             game.Tap(game.Menu.levelupBtn);
             paid.Add(game.Manager.CoinsCount - before);
+            inPanel.Add(game.Menu.levelUpRewardTxt.Text);
             game.Tap(game.Menu.levelUpClose);
         }
         Assert.Equal(new[] { 15000, 23400, 32800, 43500, 55800, 70000 }, paid);
+        Assert.Equal(paid.Select(GameManager.ReturnNumber), shown);
+        Assert.Equal(paid.Select(p => "+" + GameManager.ReturnNumber(p)), inPanel);
+    }
+
+    [Fact]
+    public void A_level_up_upgrade_step_changes_the_reward_beside_the_bar_at_once_and_the_level_up_pays_it()
+    {
+        using var game = TestGame.StartNew();
+        FillBar(game);
+        game.Tap(game.Menu.levelupBtn);
+        game.Tap(game.Menu.levelUpClose);
+        Assert.Equal("23.4K", game.Menu.levelRewardTxt.Text);
+
+        game.Manager.LevelupProgress += 375; // what one step of the level-up upgrade adds
+        Assert.Equal(GameManager.ReturnNumber((7500 + 375 + 300) * 3), game.Menu.levelRewardTxt.Text);
+        Assert.Equal(15000, game.Manager.currentLvlBonus); // the level reached keeps its reward
+
+        FillBar(game);
+        var before = game.Manager.CoinsCount;
+        game.Tap(game.Menu.levelupBtn);
+        Assert.Equal((7500 + 375 + 300) * 3, game.Manager.CoinsCount - before);
     }
 
     public enum Way { Close, Continue, VideoWatched, VideoClosedEarly, NoVideoAvailable, Gems }
@@ -152,7 +176,7 @@ public class LevelUpTests
         first.LoseFocus();
 
         using var second = first.Restart();
-        Assert.Equal(("4LVL", "32.8K"), (second.Menu.levelTxt.Text, second.Menu.levelRewardTxt.Text));
+        Assert.Equal(("4LVL", "43.5K"), (second.Menu.levelTxt.Text, second.Menu.levelRewardTxt.Text));
         Assert.Equal(32800, second.Manager.currentLvlBonus);
     }
 

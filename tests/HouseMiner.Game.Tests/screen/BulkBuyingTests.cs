@@ -11,9 +11,10 @@ public class BulkBuyingTests
     private static ItemsForUpgrade Wall(TestGame game) =>
         game.Main.Upgrades.itemsForUpgrades.First(u => u.upgradeType == UpgradeType.WALL);
 
-    /// <summary>Everything a purchase changes that a player sees or the save keeps, in one comparable text.</summary>
+    /// <summary>Everything a purchase changes that a player sees or the save keeps, in one comparable text (the bakes' count too).</summary>
     private static string Outcome(TestGame game) => string.Join(" | ",
         SaveJson.Write(game.Manager.save), game.Manager.CoinsCount, game.Manager.Progress, game.Manager.AutoCraftCount,
+        game.Menu.meshBacker.counter,
         game.Menu.coinsCountTxt.Text, game.Menu.autoCountTxt.Text, game.Menu.progressImg.FillAmount, game.Menu.levelupBtn.ActiveSelf,
         string.Join(",", game.Menu.housesInf[0].housesItems.Select(i => $"{i.price}/{i.currentProgress}")),
         string.Join(",", game.Main.Upgrades.itemsForUpgrades.Select(u => $"{u.price}/{u.currentProgress}")));
@@ -41,6 +42,7 @@ public class BulkBuyingTests
     [InlineData(BuyAmount.Ten, 1_000_000, 10)]   // ten pieces
     [InlineData(BuyAmount.Ten, 600, 3)]          // 100 + 168 + 236 = 504: stops at the first it cannot afford
     [InlineData(BuyAmount.Max, 2_000, 6)]        // 1,620 for six; a seventh would make 2,128
+    [InlineData(BuyAmount.Max, 9_000, 15)]       // 8,640 for fifteen, which call for a bake of the pieces
     [InlineData(BuyAmount.Max, 100_000_000, 35)] // up to the end of the element, and not into the next
     public void A_bulk_purchase_is_the_same_purchases_made_one_at_a_time(BuyAmount amount, int coins, int pieces)
     {
@@ -55,6 +57,12 @@ public class BulkBuyingTests
             Assert.Equal(pieces, Element(game, 0).currentProgress);
             Assert.Equal(0, Element(game, 1).currentProgress);
             Assert.Equal(pieces == Element(game, 0).elements.Length, Element(game, 0).IsComplete);
+            // A bake the purchases called for is made once, at the end, with every piece then standing.
+            if (pieces is >= 11 and < 35)
+            {
+                Assert.Contains(game.Menu.housesInf[0].houseBaked.Children, c => !c.IsDestroyed);
+                Assert.All(Element(game, 0).elements.Take(pieces), p => Assert.False(p.GetComponent<MeshRenderer>()!.Enabled));
+            }
         });
         var single = Play(Coins, game =>
         {
