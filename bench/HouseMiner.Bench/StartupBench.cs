@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using HouseMiner.Desktop;
+using System.Text.RegularExpressions;
 
 namespace HouseMiner.Bench;
 
@@ -13,7 +13,7 @@ namespace HouseMiner.Bench;
 /// (the game's own count, from its process start, is shown beside). Prints the sizes of both releases.
 /// Needs a display (run it under xvfb-run -a -s "-screen 0 1280x1024x24").
 /// </summary>
-public static class StartupBench
+public static partial class StartupBench
 {
     private sealed record Way(string Name, string Program, string[] Args);
 
@@ -107,11 +107,9 @@ public static class StartupBench
             {
                 while (lines.TryTake(out var line, TimeSpan.FromSeconds(120)))
                 {
-                    var at = line.IndexOf(FrameStats.FirstFrameLine, StringComparison.Ordinal);
-                    if (at < 0) continue;
+                    if (FirstFrame().Match(line) is not { Success: true } first) continue;
                     var wall = clock.Elapsed.TotalMilliseconds;
-                    var own = double.Parse(line[(at + FrameStats.FirstFrameLine.Length)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-                    return (wall, own);
+                    return (wall, double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) * 1000);
                 }
                 throw new TimeoutException($"{way.Name}: no first frame within two minutes");
             }
@@ -126,6 +124,10 @@ public static class StartupBench
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    /// <summary>The game's log line of its first frame, with the seconds since its process started.</summary>
+    [GeneratedRegex(@"first frame (\d+(?:\.\d+)?) s after launch")]
+    private static partial Regex FirstFrame();
 
     private static string Repository()
     {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HouseMiner.Engine;
 
 namespace HouseMiner.Desktop;
@@ -17,9 +16,6 @@ public sealed class FrameStats(Log log)
     public const int WarmUpTicks = 300;
     public const int SettleTicks = 30;
 
-    /// <summary>The start of the log line that says when the first frame was drawn, which the start-up benchmark waits for.</summary>
-    public const string FirstFrameLine = "first frame drawn";
-
     private string state = "";
     private long ticks;
     private long frames;
@@ -35,8 +31,7 @@ public sealed class FrameStats(Log log)
     /// <summary>One tick: how long its frame took to draw (0 when none was), and what it allocated outside and inside the game.</summary>
     public void Tick(double now, double frameSeconds, long allocatedByWindow, long allocatedByGame)
     {
-        if (frameSeconds > 0 && ++totalFrames == 1)
-            log.Info($"{FirstFrameLine} {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the program started");
+        if (frameSeconds > 0) totalFrames++;
         if (++totalTicks <= WarmUpTicks)
         {
             // The stretch starts again once the code is compiled.
@@ -78,7 +73,8 @@ public sealed class FrameStats(Log log)
                 $"{windowBytes / (double)steadyTicks:F1} in the window's own work, {gameBytes / (double)steadyTicks:F1} in the game's";
             log.Info($"frames while {state} for {seconds:F1} s: {ticks / seconds:F1} ticks/s, {frames / seconds:F1} frames drawn/s " +
                      $"(the slowest in {slowest * 1000:F1} ms), " +
-                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}");
+                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}; " +
+                     $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
         }
         Restart(now);
     }

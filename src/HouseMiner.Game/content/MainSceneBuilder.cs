@@ -34,6 +34,9 @@ public sealed class MainScene
 
     /// <summary>The coins and gems that fly to the header.</summary>
     public required FlightLauncher Flights { get; init; }
+
+    /// <summary>What the player has done over all their play.</summary>
+    public required Statistics Statistics { get; init; }
 }
 
 /// <summary>
@@ -116,6 +119,11 @@ public static class MainSceneBuilder
         AwayPanel.Build(scene, canvas, menu);
         CompletePanel.Build(scene, canvas, menu);
         KeySheetPanel.Build(scene, canvas, menu);
+        var statistics = managerObject.AddComponent<Statistics>();
+        statistics.menu = menu;
+        statistics.mediation = mediation;
+        SettingsPanel.Build(scene, canvas, menu, services);
+        StatisticsPanel.Build(scene, canvas, menu, statistics);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.
@@ -141,6 +149,7 @@ public static class MainSceneBuilder
             DailyGift = gift,
             Layout = layout,
             Flights = flights,
+            Statistics = statistics,
         };
     }
 

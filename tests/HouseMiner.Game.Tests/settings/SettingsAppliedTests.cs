@@ -8,7 +8,10 @@ public class SettingsAppliedTests
 {
     private static readonly PlayerSettings Calm = new()
     {
-        Sound = false, Volume = 40, ReducedMotion = true, Numbers = NumberStyle.Full,
+        Sound = false,
+        Volume = 40,
+        ReducedMotion = true,
+        Numbers = NumberStyle.Full,
     };
 
     private static TestGame StartWith(PlayerSettings settings)
