@@ -14,7 +14,7 @@ public sealed class RectLayout : Component
     public Vector2 OffsetMax { get; set => SetPlacement(ref field, value); }
 
     /// <summary>Height of this object inside a <see cref="VerticalLayout"/>.</summary>
-    public float PreferredHeight { get; set => SetDrawn(ref field, value); } = 100;
+    public float PreferredHeight { get; set => SetLaidOut(ref field, value); } = 100;
 
     /// <summary>The rectangle in reference pixels, computed by <see cref="UiLayout"/>.</summary>
     public Rect Rect { get; internal set; }
@@ -237,7 +237,7 @@ public sealed class ScrollView : Component
 {
     private float position;
 
-    public SceneObject? Content { get; set => SetDrawn(ref field, value); }
+    public SceneObject? Content { get; set => SetLaidOut(ref field, value); }
 
     /// <summary>Vertical scrolling by the player is allowed.</summary>
     public bool Vertical { get; set; } = true;
@@ -246,7 +246,7 @@ public sealed class ScrollView : Component
     public float Position
     {
         get => position;
-        set => SetDrawn(ref position, Math.Clamp(value, 0, MaxScroll));
+        set => SetLaidOut(ref position, Math.Clamp(value, 0, MaxScroll));
     }
 
     /// <summary>How far the content reaches beyond the viewport, computed by the layout.</summary>
@@ -264,7 +264,11 @@ public sealed class ScrollView : Component
     /// for <see cref="HoldAfterRelease"/> after it lets go, so the button under the pointer never moves
     /// between a player's clicks.
     /// </summary>
-    public void ScrollIntoView(SceneObject row) => PendingRow = row;
+    public void ScrollIntoView(SceneObject row)
+    {
+        PendingRow = row;
+        Owner?.Scene.MarkLayoutChanged(Owner);
+    }
 
     public const double HoldAfterRelease = 0.6;
 
@@ -277,11 +281,21 @@ public sealed class ScrollView : Component
     internal double HeldUntil { get; set; } = double.NegativeInfinity;
 
     internal bool HoldsStill => PointerDown || Scene.Clock.Time < HeldUntil;
+
+    /// <summary>A layout left a row waiting while the list held still; it asks for the layout again once the hold ends.</summary>
+    internal bool RowWaiting { get; set; }
+
+    protected internal override void OnFrame(float dt)
+    {
+        if (!RowWaiting || HoldsStill) return;
+        RowWaiting = false;
+        Scene.MarkLayoutChanged(Owner);
+    }
 }
 
 /// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>
 public sealed class VerticalLayout : Component
 {
-    public float Spacing { get; set => SetDrawn(ref field, value); } = 8;
-    public float Padding { get; set => SetDrawn(ref field, value); } = 8;
+    public float Spacing { get; set => SetLaidOut(ref field, value); } = 8;
+    public float Padding { get; set => SetLaidOut(ref field, value); } = 8;
 }
