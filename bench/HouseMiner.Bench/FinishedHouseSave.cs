@@ -45,6 +45,7 @@ public static class FinishedHouseSave
                     game.Frame();
                 }
             }
+            game.EndCelebration();
         }
         game.Tap(game.Main.UpgradesTabOff);
         game.Frame();

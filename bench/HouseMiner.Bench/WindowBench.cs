@@ -181,7 +181,7 @@ public static partial class WindowBench
         }
         if (!spans.Any(s => s.State == "minimised"))
             Console.WriteLine("minimised: not measured, no window manager iconifies windows on this screen");
-        Console.WriteLine("goals: focused idle at most 1.0 core, unfocused at most 0.25, minimised near 0; no frame over 16.7 ms; " +
+        Console.WriteLine("goals: focused idle at most 1.0 core, unfocused at most 0.25, minimised (the game stepping on, nothing drawn) at most 0.02; no frame over 16.7 ms; " +
                           "0 bytes per tick in the window's own work");
         return 0;
     }

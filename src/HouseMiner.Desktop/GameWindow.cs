@@ -109,42 +109,41 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
             {
-                if (minimised && Raylib.IsWindowMinimized())
-                {
-                    // Nothing to draw, and the game clock stands still as a phone app's does in the
-                    // background: look for the window coming back (or a quit) ten times a second.
-                    stats.Enter("minimised", clock.Now);
-                    Thread.Sleep(100);
-                    Raylib.PollInputEvents();
-                    clock.Skip();
-                    stats.Tick(clock.Now, 0, 0, 0);
-                    continue;
-                }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
-                placement.Track();
-                if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
+                // Minimised, the game steps on exactly as it does without the focus (income, boosts, the
+                // present and the countdowns run on), but nothing is drawn, laid out or read from the
+                // window but its events: a minimised window is a program still running, at next to no cost.
+                if (!minimised)
                 {
-                    (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    FitLayout(scene, layout, windowWidth, windowHeight);
-                    frame = layout.WindowFrame(windowWidth, windowHeight);
-                    UiLayout.Compute(scene, frame);
+                    placement.Track();
+                    if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
+                    {
+                        (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                        FitLayout(scene, layout, windowWidth, windowHeight);
+                        frame = layout.WindowFrame(windowWidth, windowHeight);
+                        UiLayout.Compute(scene, frame);
+                    }
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
-                input.Process(scale, offset);
+                if (!minimised) input.Process(scale, offset);
 
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
                 var dt = clock.Step();
                 scene.Step(dt);
                 gift.Update(dt);
                 bool nowMinimised = Raylib.IsWindowMinimized();
-                if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
+                if (nowMinimised != minimised)
+                {
+                    scene.NotifyPause(minimised = nowMinimised);
+                    scene.Log.Info(minimised ? "Minimised: the game runs on and draws nothing." : "Shown again.");
+                }
                 bool nowFocused = Raylib.IsWindowFocused();
                 if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
                 // A rewarded video plays over everything; its reward is raised here, on the main thread.
                 ads.Update(dt);
                 var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
 
-                UiLayout.Compute(scene, frame);
+                if (!minimised) UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
