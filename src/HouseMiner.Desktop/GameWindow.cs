@@ -11,7 +11,8 @@ namespace HouseMiner.Desktop;
 /// <see cref="FramePacer"/> says one is due: only while the picture changes, slowly without the focus,
 /// never while minimised. Focus changes and minimising reach the scene as focus and pause; closing the
 /// window, or SIGTERM, SIGINT or SIGHUP, quits the scene, which writes the save file. The exit code
-/// says whether that last write failed.
+/// says whether that last write failed. Another game put in the place of this one (an imported save, a
+/// restored backup) ends the scene, and a new one starts from the save file in the same window.
 /// </summary>
 public sealed class GameWindow(Settings settings, GameContent content)
 {
@@ -24,6 +25,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var log = new Log(logSink);
         log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var rendererThreads = RendererThreads.Apply(Environment.GetEnvironmentVariable);
         // The player's settings come first: the interface scale sets the window's first size.
         var settingsFile = SettingsFile.ForUser(log);
         var player = LoadPlayerSettings(settingsFile, log);
@@ -35,6 +37,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
+        StartupTimes.Mark("window");
         IconArt.SetOnWindow();
         // A window kept from the last run opens as it was left; else at the size the interface scale gives.
         var placement = new WindowPlacement(settingsFile, log);
@@ -44,17 +47,65 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        var scene = new Scene(Environment.TickCount, logSink);
-        scene.Log.Info(graphics.Description);
+        log.Info(graphics.Description + (graphics.Software ? $"; renderer threads {rendererThreads}" : ""));
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
-        if (audio is SilentAudio) scene.Log.Info("No sound device: the game runs silent.");
-        scene.Audio.Output = audio;
+        if (audio is SilentAudio) log.Info("No sound device: the game runs silent.");
 
+        StartupTimes.Mark("sound");
         var fonts = new Fonts();
-        var sprites = new SpriteLibrary(scene.Log);
+        StartupTimes.Mark("fonts");
+        var sprites = new SpriteLibrary(log);
+        StartupTimes.Mark("pictures");
         var ui = new UiRenderer(fonts, sprites);
+        var signals = new QuitSignals(log);
+        using var statsSignal = new StatsSignal();
+        var window = new Shared(logSink, audio, fonts, ui, signals, statsSignal, settingsFile, placement, graphics);
+        var exitCode = 0;
+        try
+        {
+            // Another game put in the place of this one (an import, a restored backup) starts anew from
+            // the save file in the same window.
+            while (true)
+            {
+                var (replaced, code, next) = RunGame(window, player);
+                exitCode = code;
+                player = next;
+                if (!replaced) break;
+                log.Info("The game starts again from the save that replaced it.");
+            }
+        }
+        finally
+        {
+            signals.Dispose();
+            // Everything on the graphics card and the sound device goes before the window does.
+            sprites.Dispose();
+            fonts.Dispose();
+            if (audio is RaylibAudio device)
+            {
+                device.Dispose();
+                Raylib.CloseAudioDevice();
+            }
+            placement.Keep();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
 
+    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place and what draws it.</summary>
+    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, StatsSignal StatsSignal,
+        SettingsFile SettingsFile, WindowPlacement Placement, GraphicsInfo Graphics);
+
+    /// <summary>
+    /// One run of the game: the scene built over the data folder, its loop until the player quits or
+    /// another game replaces this one, and its end (which writes the save). Gives whether the game was
+    /// replaced, the exit code and the settings in force at the end.
+    /// </summary>
+    private (bool Replaced, int ExitCode, PlayerSettings Settings) RunGame(Shared window, PlayerSettings player)
+    {
+        var scene = new Scene(Environment.TickCount, window.LogSink);
+        scene.Audio.Output = window.Audio;
+        var signals = window.Signals;
         var ads = new LocalAdNetwork(settings.AdsAvailable, scene.Log);
         using var gift = new DesktopGiftServices(settings, scene.Log);
         gift.Notifications.ReminderShown += () => scene.Audio.PlayNamed("notify");
@@ -72,30 +123,32 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Clock = gift.Clock,
             TimeService = gift.TimeService,
             Notifications = gift.Notifications,
+            Clipboard = new RaylibClipboard(),
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         main.Manager.initialSettings = player;
+        StartupTimes.Mark("scene built");
         var input = new InputRouter(main, ads);
-        var view = new ViewRenderer();
+        // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
+        // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
+        var view = new ViewRenderer { KeepPicture = !window.Graphics.Multisampled };
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, ui, fonts, ads, banner);
+        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner) { PollOnPresent = false };
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
         FitLayout(scene, layout, windowWidth, windowHeight);
         var frame = layout.WindowFrame(windowWidth, windowHeight);
-        var signals = new QuitSignals(scene.Log);
         var exitCode = 0;
 
         try
         {
             scene.Start();
+            StartupTimes.Mark("scene started");
             // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
             main.Manager.SettingsChanged += changed =>
             {
-                var file = settingsFile.Load();
-                changed.WriteTo(file);
-                settingsFile.Save(file);
+                KeepPlayerSettings(window.SettingsFile, changed);
                 if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
                 player = changed;
             };
@@ -107,15 +160,19 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
-            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null)
+            while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                // The window's events are read here, once a tick, right before the input is handled and
+                // the frame that answers it is drawn (presenting does not read them): a press that came
+                // during the wait for this tick is on screen at the end of it.
+                Raylib.PollInputEvents();
                 // Minimised, the game steps on exactly as it does without the focus (income, boosts, the
                 // present and the countdowns run on), but nothing is drawn, laid out or read from the
                 // window but its events: a minimised window is a program still running, at next to no cost.
                 if (!minimised)
                 {
-                    placement.Track();
+                    window.Placement.Track();
                     if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                     {
                         (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -126,6 +183,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
                 if (!minimised) input.Process(scale, offset);
+                // A save file dropped on the window is offered to replace the game (not over a video).
+                if (!minimised && Raylib.IsFileDropped())
+                {
+                    var dropped = Raylib.GetDroppedFiles();
+                    if (!ads.IsShowing && dropped.Length > 0 && !main.Menu.DropFile(dropped[0]))
+                        scene.Log.Info("A file was dropped while the game could not take it (a panel or the tutorial was in the way).");
+                }
 
                 var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
                 var dt = clock.Step();
@@ -146,18 +210,23 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 if (!minimised) UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
-                var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
+                if (window.StatsSignal.Take()) stats.Report(now);
+                // Behind a popup panel the view stands still: its slow drift is not drawn.
+                var drift = ScreenPainter.ViewStill(main) ? 0 : scene.AmbientVersion;
+                var draw = pacer.ShouldDraw(now, scene.PictureVersion, drift, focused, minimised, ads.IsShowing,
                     desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
                 var frameSeconds = 0.0;
                 if (draw)
                 {
-                    painter.Draw(main, scale, offset);
-                    pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                    painter.Draw(main, scale, offset, pacer.ViewHold(now));
+                    if (view.Redrawn) pacer.ViewDrawn(now);
+                    if (pacer.Frames == 0 && !StartupTimes.Reported)
+                    {
+                        StartupTimes.Mark("first frame");
+                        scene.Log.Info(StartupTimes.Summary());
+                    }
+                    pacer.Drawn(now, scene.PictureVersion, drift);
                     frameSeconds = clock.Now - now;
-                }
-                else
-                {
-                    Raylib.PollInputEvents();
                 }
                 stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
                     bytesAfterGame - bytesBeforeGame);
@@ -185,21 +254,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                                         "Progress since the last good save is lost.");
                 exitCode = Program.ExitSaveFailed;
             }
-            signals.Dispose();
-            // Everything on the graphics card and the sound device goes before the window does.
             view.Dispose();
-            sprites.Dispose();
-            fonts.Dispose();
             input.Dispose();
-            if (audio is RaylibAudio device)
-            {
-                device.Dispose();
-                Raylib.CloseAudioDevice();
-            }
-            placement.Keep();
-            Raylib.CloseWindow();
         }
-        return exitCode;
+        return (main.Manager.Replaced && signals.Received == null && !Raylib.WindowShouldClose(), exitCode, player);
     }
 
     /// <summary>
@@ -225,6 +283,14 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var settings = PlayerSettings.Read(file.Load(), problems);
         foreach (var problem in problems) log.Warning($"The settings file {file.Path}: {problem}.");
         return settings;
+    }
+
+    /// <summary>Writes the player's settings into the settings file, keeping every other key in it.</summary>
+    internal static bool KeepPlayerSettings(SettingsFile file, PlayerSettings settings)
+    {
+        var o = file.Load();
+        settings.WriteTo(o);
+        return file.Save(o);
     }
 
     /// <summary>The window's size at an interface scale: the portrait frame at that many percent of its reference size.</summary>

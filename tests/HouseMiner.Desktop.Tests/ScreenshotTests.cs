@@ -22,7 +22,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         { "landscape-upgrades", ScreenShape.Landscape, true },
     };
 
-    private static readonly string[] Panels = ["building", "finished", "popup", "gift", "landscape-popup", "landscape-gift"];
+    private static readonly string[] Panels = ["building", "finished", "popup", "gift", "settings", "statistics", "landscape-popup", "landscape-gift"];
 
     [XvfbFact]
     public void The_pictures_of_every_main_view_in_both_layouts_are_written_and_hold_what_a_player_sees()

@@ -108,7 +108,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
         }
     }
 
-    [XvfbFact]
+    [XvfbFact("import")]
     public void Keys_of_the_keyboard_press_the_controls_they_stand_for()
     {
         using var display = VirtualDisplay.Start();
@@ -119,10 +119,20 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             FinishTutorial(data); // the tabs switch only after it
             using var game = StartGame(display, data);
             var window = display.GameWindow();
+            var fit = display.Fit(window);
+            var tabs = $"{(int)(440 * fit.Scale)}x{(int)(54 * fit.Scale)}+{fit.X(0)}+{fit.Y(620)}";
 
-            Thread.Sleep(500);
-            display.Run("xdotool", "windowfocus", "--sync", window);
-            display.Run("xdotool", "key", "--delay", "120", "3", "m");
+            // A busy machine may start the window slowly: 3 is pressed until the third house's tab lights up.
+            var before = display.Capture(window, tabs);
+            var deadline = DateTime.UtcNow.AddSeconds(15);
+            do
+            {
+                display.Run("xdotool", "windowfocus", "--sync", window);
+                display.Run("xdotool", "key", "3");
+                Thread.Sleep(300);
+            }
+            while (display.Capture(window, tabs).AsSpan().SequenceEqual(before) && DateTime.UtcNow < deadline);
+            display.Run("xdotool", "key", "m");
             // The key sheet lies over the screen: while it is open, 2 and m reach nothing; F1 closes it.
             display.Run("xdotool", "key", "--delay", "120", "F1", "2", "m", "F1");
             CloseWindow(display, window, game);

@@ -272,3 +272,13 @@ public sealed class TestDevice
     /// <summary>A real client to use instead of <see cref="TimeService"/>.</summary>
     public ITimeService? RealTimeService { get; init; }
 }
+
+/// <summary>A clipboard that holds its text in memory.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; set; }
+
+    public string? GetText() => Text;
+
+    public void SetText(string text) => Text = text;
+}

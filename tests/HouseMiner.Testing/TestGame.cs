@@ -44,6 +44,7 @@ public sealed class TestGame : IDisposable
             Clock = device.Clock,
             TimeService = device.RealTimeService ?? device.TimeService,
             Notifications = device.Notifications,
+            Clipboard = Clipboard,
             WallClock = device.Wall,
             AwayRecord = device.AwayRecord,
         };
@@ -69,6 +70,7 @@ public sealed class TestGame : IDisposable
     public RecordingSocial Social { get; } = new();
     public FakeAdMediation Ads { get; } = new();
     public RecordingAudio Audio { get; } = new();
+    public MemoryClipboard Clipboard { get; } = new();
     public string DataFolder { get; }
     public int Seed { get; }
     public SaveSettings SaveSettings { get; }

@@ -304,7 +304,7 @@ public sealed unsafe class Fonts : IDisposable
         return bytes;
     }
 
-    private static readonly int[] Symbols = [0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715];
+    private static readonly int[] Symbols = [0x2022, 0x2190, 0x2192, 0x2026, 0x2713, 0x2715, 0x2699];
 
     private static Font Load(string file)
     {
@@ -312,7 +312,7 @@ public sealed unsafe class Fonts : IDisposable
                              ?? throw new FileNotFoundException($"The font {file} is not built into the program.", file);
         var bytes = new byte[resource.Length];
         resource.ReadExactly(bytes);
-        // Latin-1 plus the few symbols the game writes (bullet, arrows, ellipsis, tick and cross).
+        // Latin-1 plus the few symbols the game writes (bullet, arrows, ellipsis, tick and cross, the settings gear).
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
             .Concat(Symbols).ToArray();
         var font = Raylib.LoadFontFromMemory(".ttf", bytes, BaseSize, codepoints, codepoints.Length);

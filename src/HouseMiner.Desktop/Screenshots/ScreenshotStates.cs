@@ -38,6 +38,22 @@ public static class ScreenshotStates
         new("gift", "the daily gift calendar on the third day of a streak", PortraitWidth, PortraitHeight,
             g => Player(g, coins: 5_400, gems: 9, level: 2, progress: 60, house: 1, built: [0.2f, 0, 0]), p => p.Run(2.5f),
             GiftDay, ThirdDay),
+        new("settings", "the settings panel, opened by the gear", PortraitWidth, PortraitHeight,
+            g => Player(g, coins: 9_870, gems: 14, level: 4, progress: 100, house: 1, built: [0.6f, 0, 0]), p =>
+            {
+                p.Run(1);
+                p.Tap(p.Menu.settingsBtn);
+                p.Run(0.5f);
+            }),
+        new("statistics", "the statistics panel", PortraitWidth, PortraitHeight,
+            g => Player(g, coins: 9_870, gems: 14, level: 4, progress: 100, house: 1, built: [0.6f, 0, 0]), p =>
+            {
+                p.Run(1);
+                p.Tap(p.Menu.settingsBtn);
+                p.Run(0.3f);
+                p.Tap(p.Menu.statisticsBtn);
+                p.Run(0.5f);
+            }),
         new("landscape", "the landscape layout of a wide window: a house being built, coins flying", WideWidth, WideHeight,
             g => Player(g, coins: 48_000, gems: 23, level: 9, progress: 420, house: 2, built: [1, 0.57f, 0]), BuyAndMine),
         new("landscape-upgrades", "the upgrade list in the landscape layout", WideWidth, WideHeight,

@@ -73,7 +73,11 @@ public sealed class MediationManager : Component
         if (actionCallback == null) return;
         actionCallback();
         actionCallback = null;
+        VideoRewarded?.Invoke();
     }
+
+    /// <summary>A video was watched to its end and its reward paid.</summary>
+    public event Action? VideoRewarded;
 
     protected override void OnPauseChanged(bool paused) => ads.OnApplicationPause(paused);
 

@@ -34,6 +34,9 @@ public sealed class MainScene
 
     /// <summary>The coins and gems that fly to the header.</summary>
     public required FlightLauncher Flights { get; init; }
+
+    /// <summary>What the player has done over all their play.</summary>
+    public required Statistics Statistics { get; init; }
 }
 
 /// <summary>
@@ -80,6 +83,12 @@ public static class MainSceneBuilder
             .InLandscape(Landscape.ColumnBottom(ScreenLayout.LandscapeHeight)), Palette.Dark);
 
         var menu = canvas.AddComponent<MainMenu>();
+        menu.clipboard = services.Clipboard;
+        menu.localClock = services.Clock;
+        var statistics = managerObject.AddComponent<Statistics>();
+        statistics.menu = menu;
+        statistics.mediation = mediation;
+        menu.playStatistics = statistics;
         canvas.AddComponent<AudioSource>();
         menu.analytics = services.Analytics;
         menu.pixare = new AudioClip("pick");
@@ -116,6 +125,9 @@ public static class MainSceneBuilder
         AwayPanel.Build(scene, canvas, menu);
         CompletePanel.Build(scene, canvas, menu);
         KeySheetPanel.Build(scene, canvas, menu);
+        SettingsPanel.Build(scene, canvas, menu);
+        SettingsPanel.BuildQuestion(scene, canvas, menu);
+        StatisticsPanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.
@@ -141,6 +153,7 @@ public static class MainSceneBuilder
             DailyGift = gift,
             Layout = layout,
             Flights = flights,
+            Statistics = statistics,
         };
     }
 

@@ -21,6 +21,9 @@ public sealed partial class GameManager
     /// <summary>Why the last write of the save failed, or null while writes succeed.</summary>
     public SaveFailure? SaveProblem { get; private set; }
 
+    /// <summary>Raised at every moment to save, whether or not the save has anything new; the files kept beside it write then.</summary>
+    public event Action? SaveMoment;
+
     /// <summary>Raised when a write fails after a good one (with the failure), and when one succeeds again (with null).</summary>
     public event Action<SaveFailure?>? SaveUpdate;
 
@@ -51,6 +54,9 @@ public sealed partial class GameManager
         return loaded;
     }
 
+    /// <summary>How the reason starts when a record reads but holds no game to continue.</summary>
+    public const string NotAGame = "not a game to continue";
+
     /// <summary>
     /// The record held in the bytes of a save file. Anything else (a damaged or foreign file, a wrong
     /// password, a record that is not a game to continue) is an exception that says why.
@@ -58,7 +64,7 @@ public sealed partial class GameManager
     public static Save ReadFile(byte[] bytes, string password, string key, string salt, int keyLength)
     {
         var record = SaveJson.Read(SaveCipher.Decrypt(SaveContainer.Read(bytes), password, key, salt, keyLength));
-        if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"not a game to continue: {problem}");
+        if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"{NotAGame}: {problem}");
         return record;
     }
 
@@ -81,6 +87,9 @@ public sealed partial class GameManager
     /// </summary>
     public void SaveIfChanged()
     {
+        SaveMoment?.Invoke();
+        // Once another game has replaced this one on disk, the game in memory is no longer the player's.
+        if (Replaced) return;
         if (SaveProblem == null && lastWritten != null && File.Exists(SavePath)
             && string.Equals(SaveJson.Write(save), lastWritten, StringComparison.Ordinal))
         {

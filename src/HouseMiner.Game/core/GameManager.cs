@@ -31,6 +31,12 @@ public sealed partial class GameManager : Component
     /// <summary>Coins earned by a press of the mining button or a hit of the automatic pickaxe, raised after the coin change.</summary>
     public event Action<int>? CoinsMined;
 
+    /// <summary>A press of the mining button (not a hit of the automatic pickaxe), raised after its coins.</summary>
+    public event Action? Tapped;
+
+    /// <summary>Coins paid by the income, every interval, raised after the coin change.</summary>
+    public event Action<int>? IncomePaid;
+
     /// <summary>Coins paid as a reward (level-up, videos, the exchange, the gifts), raised after the coin change.</summary>
     public event Action<int>? CoinsRewarded;
 
@@ -216,6 +222,7 @@ public sealed partial class GameManager : Component
         pickaxeAddValue = Saturating.Add(amount, r);
         CoinsCount = Saturating.Add(CoinsCount, pickaxeAddValue);
         CoinsMined?.Invoke(pickaxeAddValue);
+        Tapped?.Invoke();
         return ReturnNumber(pickaxeAddValue);
     }
 
@@ -308,7 +315,9 @@ public sealed partial class GameManager : Component
         while (true)
         {
             yield return Engine.Wait.Seconds(autoCraftTimeout);
-            CoinsCount = Saturating.Add(CoinsCount, AutoCraftCount);
+            var income = AutoCraftCount;
+            CoinsCount = Saturating.Add(CoinsCount, income);
+            if (income > 0) IncomePaid?.Invoke(income);
         }
     }
 

@@ -68,8 +68,12 @@ public sealed partial class MainMenu
 
         Game.Progress = Game.Progress + 10;
         meshBacker.AddObjects(item.elementsParent, house.houseBaked);
+        PieceBuilt?.Invoke(x);
         if (houseComplete) HouseFinished(x);
     }
+
+    /// <summary>A piece was bought, with the index of its house.</summary>
+    public event Action<int>? PieceBuilt;
 
     private void ReplaceWithCompletedRow(int x, int y)
     {

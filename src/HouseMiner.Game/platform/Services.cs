@@ -65,6 +65,9 @@ public sealed class GameServices
     public required ITimeService TimeService { get; init; }
     public required ILocalNotifications Notifications { get; init; }
 
+    /// <summary>The clipboard for exporting and pasting a save; none where the front end has no clipboard.</summary>
+    public IClipboard? Clipboard { get; init; }
+
     /// <summary>The clock that measures the time the game was closed; when none is handed, the local clock's moment in UTC.</summary>
     public IWallClock? WallClock { get; init; }
 

@@ -43,8 +43,9 @@ public sealed partial class MainMenu
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
     [
-        (keySheetPanel, keySheetClose), (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose),
-        (autocraftPanel, autocraftClose), (welcomebackPanel, welcomebackClose),
+        (replacePanel, replaceClose), (statisticsPanel, statisticsClose), (settingsPanel, settingsClose), (keySheetPanel, keySheetClose),
+        (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose), (autocraftPanel, autocraftClose),
+        (welcomebackPanel, welcomebackClose),
         (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
         (levelupPanel, levelUpClose),
     ];

@@ -8,7 +8,7 @@ namespace HouseMiner.Game;
 /// <summary>The counters of the header that flying coins and gems land on, each with its score animation.</summary>
 public sealed record HeaderCounters(SceneObject CoinIcon, Animator CoinScore, SceneObject GemIcon, Animator GemScore);
 
-/// <summary>Lays out the header: coins, gems, speed, income per second, the key sheet's button and the sound toggle.</summary>
+/// <summary>Lays out the header: coins, gems, speed, income per second, the settings gear, the key sheet's button and the sound toggle.</summary>
 public static class Header
 {
     /// <summary>How long a counter's score animation lasts: its picture swells and its figure flashes.</summary>
@@ -26,11 +26,11 @@ public static class Header
 
         var gemIcon = Node(scene, header, "GemIcon", 214, 12, 32, 32);
         Picture(gemIcon, "gem");
-        menu.gemsCountTxt = TextNode(scene, header, "Gems", 252, 6, 110, 44, "0", 32, TextAlign.Left, Palette.GemBlue);
+        menu.gemsCountTxt = TextNode(scene, header, "Gems", 252, 6, 90, 44, "0", 32, TextAlign.Left, Palette.GemBlue);
 
         menu.speedTxt = TextNode(scene, header, "Speed", 16, 54, 130, 30, "SPEED:1X", 20, TextAlign.Left, Palette.SoftWhite);
         Picture(Node(scene, header, "IncomeIcon", 150, 56, 26, 26), "coin_small");
-        menu.autoCountTxt = TextNode(scene, header, "Income", 180, 54, 190, 30, "0/SEC", 22, TextAlign.Left, Palette.Gold);
+        menu.autoCountTxt = TextNode(scene, header, "Income", 180, 54, 160, 30, "0/SEC", 22, TextAlign.Left, Palette.Gold);
 
         var mute = ButtonNode(scene, header, "MuteButton", Width - 16 - 62, 14, 50, 50, Palette.PanelLight, "sound_on");
         mute.AddClickHandler(() => menu.Mute(true));
@@ -42,6 +42,10 @@ public static class Header
         var keys = ButtonNode(scene, header, "KeysButton", Width - 16 - 62 - 58, 14, 50, 50, Palette.PanelLight, caption: "?", captionSize: 28);
         keys.AddClickHandler(() => menu.KeySheet(true));
         menu.keySheetBtn = keys;
+        // Left of the key sheet's button: the gear that opens the settings.
+        menu.settingsBtn = ButtonNode(scene, header, "SettingsButton", Width - 16 - 62 - 58 - 58, 14, 50, 50, Palette.PanelLight, caption: "⚙",
+            captionSize: 34);
+        menu.settingsBtn.AddClickHandler(() => menu.Settings(true));
 
         return new HeaderCounters(coinIcon, ScoreAnimation(coinIcon, menu.coinsCountTxt, Palette.Gold),
             gemIcon, ScoreAnimation(gemIcon, menu.gemsCountTxt, Palette.GemBlue));

@@ -42,7 +42,8 @@ public class SaveBackupTests
             game.Manager.CoinsCount = 400;
             game.LoseFocus();
             Assert.Equal((400, 300, 200), (Coins(folder, Save), Coins(folder, Bak1), Coins(folder, Bak2)));
-            Assert.Equal(3, Directory.GetFiles(folder).Length);
+            // Nothing else is left behind: the three saves and the statistics written with them.
+            Assert.Equal(new[] { Save, Bak1, Bak2, Statistics.FileName }.Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
         }
         finally
         {

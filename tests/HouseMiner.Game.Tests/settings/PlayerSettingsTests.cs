@@ -15,7 +15,12 @@ public class PlayerSettingsTests
     {
         var chosen = new PlayerSettings
         {
-            Sound = false, Volume = 30, Scale = 125, ReducedMotion = true, Numbers = NumberStyle.Full, AskBeforeQuit = false,
+            Sound = false,
+            Volume = 30,
+            Scale = 125,
+            ReducedMotion = true,
+            Numbers = NumberStyle.Full,
+            AskBeforeQuit = false,
         };
         var o = new JsonObject();
         chosen.WriteTo(o);
