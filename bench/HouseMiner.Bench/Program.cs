@@ -14,7 +14,9 @@ public static class Program
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
         ["soak"] = ("ten hours of game time played by the bot in one run: step rate, memory, counters, hour by hour", SoakBench.Run),
         ["balance-report"] = ("the bot plays N hours (--hours, --seed): a CSV and a chart of coins, income and level, houses marked", BalanceReport.Run),
-        ["window"] = ("cores and bytes per tick of the real window left alone: focused, unfocused, minimised, a video", WindowBench.Run),
+        ["window"] = ("cores of the real window beside a bare window's floor in each state (idle, play, a panel, unfocused, minimised, resized, a video), press-to-picture latency", WindowBench.Run),
+        ["floor"] = ("a bare window of the game's kind clearing and presenting at --fps on the 60 Hz loop (the window benchmark's floor)", FloorWindow.Run),
+        ["window-soak"] = ("the real window played for --minutes (15): resident memory minute by minute and its growth after the first ten", WindowSoakBench.Run),
         ["bulk"] = ("one tap at MAX over the longest element of each house beside the same pieces bought one tap at a time", BulkBuyBench.Run),
         ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };

@@ -25,6 +25,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var log = new Log(logSink);
         log.Info(ProgramVersion.Text);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var rendererThreads = RendererThreads.Apply(Environment.GetEnvironmentVariable);
         // The player's settings come first: the interface scale sets the window's first size.
         var settingsFile = SettingsFile.ForUser(log);
         var player = LoadPlayerSettings(settingsFile, log);
@@ -36,6 +37,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
+        StartupTimes.Mark("window");
         IconArt.SetOnWindow();
         // A window kept from the last run opens as it was left; else at the size the interface scale gives.
         var placement = new WindowPlacement(settingsFile, log);
@@ -45,16 +47,20 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The loop keeps its own time: see TickClock.
         Raylib.SetTargetFPS(0);
 
-        log.Info(graphics.Description);
+        log.Info(graphics.Description + (graphics.Software ? $"; renderer threads {rendererThreads}" : ""));
         Raylib.InitAudioDevice();
         IAudioOutput audio = Raylib.IsAudioDeviceReady() ? new RaylibAudio() : new SilentAudio();
         if (audio is SilentAudio) log.Info("No sound device: the game runs silent.");
 
+        StartupTimes.Mark("sound");
         var fonts = new Fonts();
+        StartupTimes.Mark("fonts");
         var sprites = new SpriteLibrary(log);
+        StartupTimes.Mark("pictures");
         var ui = new UiRenderer(fonts, sprites);
         var signals = new QuitSignals(log);
-        var window = new Shared(logSink, audio, fonts, ui, signals, settingsFile, placement);
+        using var statsSignal = new StatsSignal();
+        var window = new Shared(logSink, audio, fonts, ui, signals, statsSignal, settingsFile, placement, graphics);
         var exitCode = 0;
         try
         {
@@ -86,9 +92,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
         return exitCode;
     }
 
-    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place.</summary>
-    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, SettingsFile SettingsFile,
-        WindowPlacement Placement);
+    /// <summary>What every run of the game in this window shares: the log, the sound device, the fonts and pictures, the signals, the settings file, the window's place and what draws it.</summary>
+    private sealed record Shared(ILogSink LogSink, IAudioOutput Audio, Fonts Fonts, UiRenderer Ui, QuitSignals Signals, StatsSignal StatsSignal,
+        SettingsFile SettingsFile, WindowPlacement Placement, GraphicsInfo Graphics);
 
     /// <summary>
     /// One run of the game: the scene built over the data folder, its loop until the player quits or
@@ -121,10 +127,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
         };
         var main = MainSceneBuilder.Build(scene, services, content);
         main.Manager.initialSettings = player;
+        StartupTimes.Mark("scene built");
         var input = new InputRouter(main, ads);
-        var view = new ViewRenderer();
+        // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
+        // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
+        var view = new ViewRenderer { KeepPicture = !window.Graphics.Multisampled };
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner);
+        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner) { PollOnPresent = false };
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -135,6 +144,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
         try
         {
             scene.Start();
+            StartupTimes.Mark("scene started");
             // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
             main.Manager.SettingsChanged += changed =>
             {
@@ -164,6 +174,10 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     continue;
                 }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+                // The window's events are read here, once a tick, right before the input is handled and
+                // the frame that answers it is drawn (presenting does not read them): a press that came
+                // during the wait for this tick is on screen at the end of it.
+                Raylib.PollInputEvents();
                 window.Placement.Track();
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
@@ -197,18 +211,23 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 UiLayout.Compute(scene, frame);
                 var now = clock.Now;
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
-                var draw = pacer.ShouldDraw(now, scene.PictureVersion, scene.AmbientVersion, focused, minimised, ads.IsShowing,
+                if (window.StatsSignal.Take()) stats.Report(now);
+                // Behind a popup panel the view stands still: its slow drift is not drawn.
+                var drift = ScreenPainter.ViewStill(main) ? 0 : scene.AmbientVersion;
+                var draw = pacer.ShouldDraw(now, scene.PictureVersion, drift, focused, minimised, ads.IsShowing,
                     desktopChanged: Raylib.IsWindowResized() || banner.IsShowing);
                 var frameSeconds = 0.0;
                 if (draw)
                 {
-                    painter.Draw(main, scale, offset);
-                    pacer.Drawn(now, scene.PictureVersion, scene.AmbientVersion);
+                    painter.Draw(main, scale, offset, pacer.ViewHold(now));
+                    if (view.Redrawn) pacer.ViewDrawn(now);
+                    if (pacer.Frames == 0 && !StartupTimes.Reported)
+                    {
+                        StartupTimes.Mark("first frame");
+                        scene.Log.Info(StartupTimes.Summary());
+                    }
+                    pacer.Drawn(now, scene.PictureVersion, drift);
                     frameSeconds = clock.Now - now;
-                }
-                else
-                {
-                    Raylib.PollInputEvents();
                 }
                 stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
                     bytesAfterGame - bytesBeforeGame);

@@ -12,6 +12,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartupTimes.Mark("runtime");
         var parsed = Settings.Parse(args, Environment.GetEnvironmentVariable);
         if (parsed.HelpRequested)
         {
@@ -42,10 +43,13 @@ public static class Program
             Console.Error.WriteLine($"HouseMiner: {noDisplay}");
             return ExitNoDisplay;
         }
+        // The pictures are painted on other threads while the catalogue loads and the window opens.
+        SpriteLibrary.PaintAhead();
         GameContent content;
         try
         {
             content = GameContent.LoadBuiltIn();
+            StartupTimes.Mark("catalogue");
         }
         catch (CatalogueException e)
         {

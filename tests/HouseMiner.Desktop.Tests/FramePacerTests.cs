@@ -34,8 +34,8 @@ public sealed class FramePacerTests
 
     [Theory]
     [InlineData("moving, focused", 60, 60)]
-    [InlineData("turning by itself, focused", 30, 30)]
-    [InlineData("turning by itself with income ticks, focused", 30, 30.7)]
+    [InlineData("turning by itself, focused", 15, 15)]
+    [InlineData("turning by itself with income ticks, focused", 15, 15.7)]
     [InlineData("turning by itself, unfocused", 5, 5.1)]
     [InlineData("still, focused", 2, 2.1)]
     [InlineData("income ticks, focused", 2, 2.8)]
@@ -70,6 +70,31 @@ public sealed class FramePacerTests
         var changeTicks = Enumerable.Range(0, Seconds * FramePacer.TickRate).Where(IncomeTicks).ToList();
         var frames = Run(IncomeTicks);
         foreach (var tick in changeTicks) Assert.Contains(tick / (double)FramePacer.TickRate, frames);
+    }
+
+    [Fact]
+    public void While_the_interface_changes_every_tick_the_3D_view_is_drawn_afresh_at_the_drift_rate_and_after_a_rest_at_once()
+    {
+        var pacer = new FramePacer();
+        long version = 0;
+        var (frames, fresh) = (0, 0);
+        for (var tick = 0; tick < Seconds * FramePacer.TickRate; tick++)
+        {
+            var now = tick / (double)FramePacer.TickRate;
+            if (!pacer.ShouldDraw(now, ++version, 0, focused: true, minimised: false, video: false, desktopChanged: false)) continue;
+            frames++;
+            if (pacer.ViewHold(now) != ViewHold.Drift)
+            {
+                fresh++;
+                pacer.ViewDrawn(now);
+            }
+            pacer.Drawn(now, version, 0);
+        }
+        Assert.Equal(Seconds * FramePacer.TickRate, frames);
+        Assert.InRange(fresh, Seconds * FramePacer.DriftRate - 1, Seconds * FramePacer.DriftRate + 1);
+
+        // A change after a still spell shows the view as it is now.
+        Assert.Equal(ViewHold.None, pacer.ViewHold(Seconds + 1.0));
     }
 
     [Fact]

@@ -83,12 +83,14 @@ public sealed class ViewRendererTests(ViewWindow window) : IClassFixture<ViewWin
     }
 
     /// <summary>Draws one frame and returns the colours at the given window points.</summary>
-    private static Color[] Frame(Stage stage, ViewRenderer renderer, params Vector2[] points)
+    private static Color[] Frame(Stage stage, ViewRenderer renderer, params Vector2[] points) => Frame(stage, renderer, ViewHold.None, points);
+
+    private static Color[] Frame(Stage stage, ViewRenderer renderer, ViewHold hold, params Vector2[] points)
     {
         var colors = points.Length == 0 ? [] : new Color[points.Length];
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
-        renderer.Draw(stage.Scene, Full, 1f, Vector2.Zero);
+        renderer.Draw(stage.Scene, Full, 1f, Vector2.Zero, hold);
         if (points.Length > 0)
         {
             var image = Raylib.LoadImageFromScreen();
@@ -119,6 +121,51 @@ public sealed class ViewRendererTests(ViewWindow window) : IClassFixture<ViewWin
         Assert.True(Reddish(colors[0]), $"at {at} the box should be red, found {colors[0]}");
         Assert.False(Reddish(colors[1]), $"at {mirrored} nothing red should be drawn, found {colors[1]}");
         Assert.Equal(2, renderer.DrawCalls); // the box and the lawn
+    }
+
+    [XvfbFact]
+    public void A_kept_picture_shows_what_a_fresh_drawing_would_and_is_drawn_again_only_when_the_view_changes()
+    {
+        window.Open();
+        var stage = new Stage();
+        var box = stage.Box(new Vector3(-3, 1, 0), new Rgba(0.9f, 0.1f, 0.1f));
+        using var renderer = new ViewRenderer { KeepPicture = true };
+        var left = stage.Project(new Vector3(-3, 1, 0), renderer);
+        var right = stage.Project(new Vector3(3, 1, 0), renderer);
+
+        // The first frame draws straight into the window, the second keeps the resting view, the third only shows it.
+        var redrawn = new List<bool>();
+        Color[] colors = [];
+        for (var i = 0; i < 3; i++)
+        {
+            colors = Frame(stage, renderer, left, right);
+            redrawn.Add(renderer.Redrawn);
+            Assert.True(Reddish(colors[0]) && !Reddish(colors[1]), $"frame {i}: the box belongs at the left only, found {colors[0]} and {colors[1]}");
+        }
+        Assert.Equal([true, true, false], redrawn);
+        Assert.NotNull(renderer.Picture);
+
+        // A move is drawn at once.
+        box.Owner.Transform.LocalPosition = new Vector3(3, 1, 0);
+        colors = Frame(stage, renderer, left, right);
+        Assert.True(renderer.Redrawn);
+        Assert.True(!Reddish(colors[0]) && Reddish(colors[1]), $"the moved box belongs at the right only, found {colors[0]} and {colors[1]}");
+
+        // Held still (under a panel), the view shows the picture it kept whatever changed since.
+        Frame(stage, renderer, right);
+        box.SharedMaterials = [new EngineMaterial("Paint", new Rgba(0.1f, 0.1f, 0.9f))];
+        colors = Frame(stage, renderer, ViewHold.Still, right);
+        Assert.False(renderer.Redrawn);
+        Assert.True(Reddish(colors[0]), $"held still, the box keeps its kept colour, found {colors[0]}");
+        colors = Frame(stage, renderer, right);
+        Assert.True(renderer.Redrawn);
+        Assert.True(Bluish(colors[0]), $"let go, the repainted box shows, found {colors[0]}");
+
+        // Another size is another picture.
+        Raylib.BeginDrawing();
+        renderer.Draw(stage.Scene, new EngineRect(0, 0, ViewWindow.Size / 2, ViewWindow.Size), 1f, Vector2.Zero);
+        Raylib.EndDrawing();
+        Assert.True(renderer.Redrawn);
     }
 
     [XvfbFact]

@@ -6,7 +6,7 @@ namespace HouseMiner.Desktop;
 /// spared. With the focus, a frame is drawn whenever the picture changed (something moves, the player
 /// acts, an income tick or a countdown changes a text) and otherwise only now and then, to repaint a
 /// window that another one uncovered. A slow drift that the scene reports apart (a finished house
-/// turning by itself) is drawn at half the rate. Without the focus, at most <see cref="UnfocusedRate"/>
+/// turning by itself, a breathing button) is drawn at <see cref="DriftRate"/>. Without the focus, at most <see cref="UnfocusedRate"/>
 /// frames a second (the drift at half that); minimised, none. A playing video is drawn at
 /// <see cref="VideoRate"/>, the rate of the videos it stands for.
 /// </summary>
@@ -25,12 +25,22 @@ public sealed class FramePacer
     public const double FocusedRefresh = 0.5;
     public const double UnfocusedRefresh = 1.0;
 
-    /// <summary>How much slower than other changes a slow drift is drawn.</summary>
-    public const int DriftDivisor = 2;
+    /// <summary>
+    /// Frames per second at most, with the focus, of slow drift: a finished house turning by itself and
+    /// the small idle loops (a breathing button, the tutorial's hand). Measured on a software renderer,
+    /// each step down from 30 saves its share of the 3D view's cost (a turning house: 0.6 cores at 30,
+    /// 0.3 at 15, 0.2 at 10); 15 still shows a slow turn and a breath as motion. Without the focus, half
+    /// the unfocused rate.
+    /// </summary>
+    public const int DriftRate = 15;
+
+    /// <summary>The drift rate in use.</summary>
+    public int DriftFramesPerSecond { get; init; } = DriftRate;
 
     private long drawnVersion = long.MinValue;
     private long drawnDrift = long.MinValue;
     private double drawnAt = double.NegativeInfinity;
+    private double viewDrawnAt = double.NegativeInfinity;
 
     /// <summary>Frames drawn so far.</summary>
     public long Frames { get; private set; }
@@ -49,10 +59,26 @@ public sealed class FramePacer
         var rate = focused ? TickRate : UnfocusedRate;
         if (video) return since >= 1.0 / Math.Min(rate, VideoRate) - slack;
         var changed = pictureVersion != drawnVersion || desktopChanged ||
-                      (driftVersion != drawnDrift && since >= DriftDivisor / (double)rate - slack);
+                      (driftVersion != drawnDrift && since >= 1.0 / (focused ? DriftFramesPerSecond : UnfocusedRate / 2.0) - slack);
         if (focused) return changed || since >= FocusedRefresh;
         return since >= 1.0 / UnfocusedRate - slack && (changed || since >= UnfocusedRefresh - slack);
     }
+
+    /// <summary>
+    /// How the 3D view may be held in the frame about to be drawn at <paramref name="now"/>: while frames
+    /// come faster than the drift rate (the interface changes every tick: play), the view itself is drawn
+    /// afresh at the drift rate at most for its camera's slow turn, and at once for any other change.
+    /// </summary>
+    public ViewHold ViewHold(double now)
+    {
+        var slack = 0.5 / TickRate;
+        var period = 1.0 / DriftFramesPerSecond;
+        if (now - drawnAt >= period - slack) return Desktop.ViewHold.None;
+        return now - viewDrawnAt >= period - slack ? Desktop.ViewHold.Keep : Desktop.ViewHold.Drift;
+    }
+
+    /// <summary>Records that the frame drawn at <paramref name="now"/> drew the 3D view afresh.</summary>
+    public void ViewDrawn(double now) => viewDrawnAt = now;
 
     /// <summary>Records that a frame showing these versions of the scene was drawn at <paramref name="now"/>.</summary>
     public void Drawn(double now, long pictureVersion, long driftVersion)

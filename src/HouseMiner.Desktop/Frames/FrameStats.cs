@@ -73,7 +73,8 @@ public sealed class FrameStats(Log log)
                 $"{windowBytes / (double)steadyTicks:F1} in the window's own work, {gameBytes / (double)steadyTicks:F1} in the game's";
             log.Info($"frames while {state} for {seconds:F1} s: {ticks / seconds:F1} ticks/s, {frames / seconds:F1} frames drawn/s " +
                      $"(the slowest in {slowest * 1000:F1} ms), " +
-                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}");
+                     $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}; " +
+                     $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
         }
         Restart(now);
     }

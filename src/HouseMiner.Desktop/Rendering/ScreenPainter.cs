@@ -22,8 +22,19 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     /// <summary>Runs after drawing and before presenting, while the frame can still be read back (tests, benchmarks).</summary>
     public Action? BeforePresent { get; set; }
 
-    /// <summary>Draws a frame and presents it; presenting also polls the window's events.</summary>
-    public void Draw(MainScene main, float scale, Vector2 offset)
+    /// <summary>
+    /// Whether presenting also polls the window's events, as raylib's end of a frame does (on by
+    /// default). The game's window turns it off and polls at the start of each tick itself, so that
+    /// the input a frame answers is as fresh as it can be.
+    /// </summary>
+    public bool PollOnPresent { get; init; } = true;
+
+    /// <summary>Draws a frame and presents it; presenting also polls the window's events unless <see cref="PollOnPresent"/> is off.</summary>
+    /// <param name="hold">
+    /// How the 3D view may be shown from its kept picture (see <see cref="ViewHold"/>); under a popup panel
+    /// it is always held still.
+    /// </param>
+    public void Draw(MainScene main, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
     {
         Raylib.BeginDrawing();
         if (ads is { IsShowing: true })
@@ -44,7 +55,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             // One clear in the colour of the horizon's haze does for the view's background.
             Raylib.ClearBackground(ViewRenderer.HazeColor(scene));
             DrawLetterbox(reference, scale, offset);
-            view.Draw(scene, main.View.Rect, scale, offset);
+            view.Draw(scene, main.View.Rect, scale, offset, ViewStill(main) ? ViewHold.Still : hold);
         }
         else
         {
@@ -57,6 +68,12 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         Present();
     }
 
+    /// <summary>
+    /// A popup panel is open over the 3D view: the view shows as it was when the panel opened (a house
+    /// turning by itself stands still behind it), so the panel costs no more than the screen under it.
+    /// </summary>
+    public static bool ViewStill(MainScene main) => main.Menu.OpenPanelClose() != null || main.Menu.dailyGift.giftPanel.ActiveSelf;
+
     private void Present()
     {
         if (BeforePresent != null)
@@ -65,7 +82,13 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
             Rlgl.DrawRenderBatchActive();
             BeforePresent();
         }
-        Raylib.EndDrawing();
+        if (PollOnPresent)
+        {
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
     }
 
     /// <summary>The bands beside or above and below the layout, when the window's shape differs from it.</summary>

@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace HouseMiner.Desktop;
 
-/// <summary>Uploads every picture of <see cref="SpriteArt"/> as a mip-mapped texture, once, at start-up.</summary>
+/// <summary>
+/// Uploads every picture of <see cref="SpriteArt"/> as a mip-mapped texture, once, at start-up. The
+/// pictures are painted by the processor; <see cref="PaintAhead"/> paints them on worker threads while
+/// the program starts, so that making the library only uploads them.
+/// </summary>
 public sealed unsafe class SpriteLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new();
@@ -14,12 +18,28 @@ public sealed unsafe class SpriteLibrary : IDisposable
     public static IEnumerable<KeyValuePair<string, Action<SpritePainter>>> Art =>
         SpriteArt.All.Concat(InterfaceArt.All).Concat(ProgressionArt.All).Concat(GiftArt.All).Concat(TutorialArt.All);
 
+    private static Task<List<(string Name, byte[] Rgba)>>? ahead;
+
+    /// <summary>Starts painting every picture on worker threads; the next library made takes them.</summary>
+    public static void PaintAhead() => ahead ??= Task.Run(PaintAll);
+
+    private static List<(string Name, byte[] Rgba)> PaintAll() =>
+        Art.AsParallel().AsOrdered().Select(art => (art.Key, Paint(art.Value))).ToList();
+
+    private static byte[] Paint(Action<SpritePainter> paint)
+    {
+        var painter = new SpritePainter(SpriteArt.Size);
+        paint(painter);
+        return painter.ToRgba();
+    }
+
     public SpriteLibrary(Log log)
     {
         this.log = log;
-        foreach (var (name, paint) in Art)
+        var painted = Interlocked.Exchange(ref ahead, null)?.Result ?? PaintAll();
+        foreach (var (name, rgba) in painted)
         {
-            var texture = Painted(paint, Raylib.LoadTextureFromImage);
+            var texture = Upload(rgba, Raylib.LoadTextureFromImage);
             Raylib.GenTextureMipmaps(ref texture);
             Filter(texture);
             textures[name] = texture;
@@ -27,11 +47,11 @@ public sealed unsafe class SpriteLibrary : IDisposable
     }
 
     /// <summary>Paints a picture and hands it to <paramref name="use"/> as a raylib image, which lives only as long as the call.</summary>
-    internal static T Painted<T>(Action<SpritePainter> paint, Func<Raylib_cs.Image, T> use)
+    internal static T Painted<T>(Action<SpritePainter> paint, Func<Raylib_cs.Image, T> use) => Upload(Paint(paint), use);
+
+    private static T Upload<T>(byte[] rgba, Func<Raylib_cs.Image, T> use)
     {
-        var painter = new SpritePainter(SpriteArt.Size);
-        paint(painter);
-        fixed (byte* data = painter.ToRgba())
+        fixed (byte* data = rgba)
         {
             return use(new Raylib_cs.Image
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HouseMiner.Engine;
 using Raylib_cs;
 using EngineMesh = HouseMiner.Engine.Mesh;
@@ -17,6 +18,11 @@ namespace HouseMiner.Desktop;
 /// Each engine mesh is uploaded to the graphics card once and drawn with one call; meshes that are no
 /// longer drawn (combined meshes replaced by a newer bake, say) are freed after a while. Allocates
 /// nothing per frame once every mesh is on the card.
+/// With <see cref="KeepPicture"/> on, the view is drawn into a texture of its own and drawn again only
+/// when what it shows changed (the camera, a mesh, where a mesh stands, a colour, the light, the size);
+/// otherwise that picture is put on screen as it is. While the view moves from frame to frame it is
+/// drawn straight into the window, as without a kept picture: the picture is made once it comes to rest. On a software renderer, which fills every pixel
+/// with the processor, a still house then costs one copy of the picture instead of all its triangles.
 /// </summary>
 public sealed unsafe class ViewRenderer : IDisposable
 {
@@ -57,6 +63,26 @@ public sealed unsafe class ViewRenderer : IDisposable
     private long cameraSearched;
     private Camera3D view3d;
 
+    // What was drawn into the kept picture, and the list of meshes of the frame being looked at.
+    private RenderTexture2D picture;
+    private bool hasPicture;
+    private int pictureContent, pictureCamera;
+    private int lastContent, lastCamera;
+    private bool pictureIsLatest;
+    private readonly List<(EngineMesh Mesh, HouseMiner.Engine.Material? Look, Matrix4x4 World)> drawList = new();
+
+    /// <summary>Draw the view into a texture of its own and again only when what it shows changed.</summary>
+    public bool KeepPicture { get; set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> drew the view's meshes (false: it showed the kept picture again).</summary>
+    public bool Redrawn { get; private set; }
+
+    /// <summary>
+    /// The last picture of the view (it is upside down, as OpenGL textures are) and its size in
+    /// framebuffer pixels, or null before one was kept: a still backdrop for whatever covers the view.
+    /// </summary>
+    public Texture2D? Picture => hasPicture ? picture.Texture : null;
+
     /// <summary>Vertical field of view, in degrees; the game frames its houses for this one.</summary>
     public float FieldOfView { get; set; } = HouseMiner.Game.HouseFraming.FieldOfView;
 
@@ -78,12 +104,13 @@ public sealed unsafe class ViewRenderer : IDisposable
     /// <summary>The camera of the last frame.</summary>
     public Camera3D Camera => view3d;
 
-    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset)
+    /// <summary>
+    /// Draws the view into its rectangle of the window. <paramref name="hold"/> says how a kept picture may
+    /// stand in for a fresh drawing: see <see cref="ViewHold"/>.
+    /// </summary>
+    public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
     {
         EnsureLoaded();
-        frame++;
-        DrawCalls = 0;
-        Triangles = 0;
 
         // The view rectangle in framebuffer pixels (these differ from window pixels on high-density screens).
         var density = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
@@ -91,8 +118,127 @@ public sealed unsafe class ViewRenderer : IDisposable
         var y = (int)MathF.Round((view.Y * scale + offset.Y) * density);
         var w = (int)MathF.Round(view.Width * scale * density);
         var h = (int)MathF.Round(view.Height * scale * density);
+        Redrawn = false;
         if (w <= 0 || h <= 0) return;
 
+        if (!KeepPicture)
+        {
+            Redrawn = true;
+            Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            return;
+        }
+        // The kept picture may stand in only while it shows the view as last drawn.
+        var latest = hasPicture && pictureIsLatest && picture.Texture.Width == w && picture.Texture.Height == h;
+        if (!(hold == ViewHold.Still && latest))
+        {
+            var (content, camera) = Look(scene, w, h);
+            var same = content == lastContent && camera == lastCamera && dust.Count == 0;
+            (lastContent, lastCamera) = (content, camera);
+            var driftOnly = latest && content == pictureContent && dust.Count == 0 && FindCamera(scene) is { Drifting: true };
+            if (hold == ViewHold.Drift && driftOnly)
+            {
+                // Only the camera's slow turn changed since the picture was kept: it waits for its own rate.
+            }
+            else if (hold == ViewHold.None && !same)
+            {
+                // Moving: drawn straight into the window, as a picture kept now would be stale by the next frame.
+                Redrawn = true;
+                pictureIsLatest = false;
+                Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
+                return;
+            }
+            else if (!latest || content != pictureContent || camera != pictureCamera || dust.Count > 0)
+            {
+                // The view came to rest, a panel opened over it, or the next frames will show it again: keep this picture.
+                if (!(hasPicture && picture.Texture.Width == w && picture.Texture.Height == h)) NewPicture(w, h);
+                Raylib.BeginTextureMode(picture);
+                Raylib.ClearBackground(HazeColor(scene));
+                Redrawn = true;
+                Render(scene, 0, 0, w, h, 1f, w, h, listed: true);
+                Raylib.EndTextureMode();
+                (pictureContent, pictureCamera) = (content, camera);
+                pictureIsLatest = true;
+            }
+        }
+        // The picture covers its rectangle with opaque colour: no blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x / density, y / density, w / density, h / density),
+            Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void NewPicture(int w, int h)
+    {
+        if (hasPicture) Raylib.UnloadRenderTexture(picture);
+        picture = Raylib.LoadRenderTexture(w, h);
+        hasPicture = true;
+    }
+
+    /// <summary>
+    /// Lists what the view would draw now and sums it up in two: everything but the camera (the light,
+    /// the size, every mesh with its place and colour), and the camera. The same sums mean the same picture.
+    /// </summary>
+    private (int Content, int Camera) Look(Scene scene, int w, int h)
+    {
+        drawList.Clear();
+        dust.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) List(roots[i]);
+        var orbit = FindCamera(scene);
+        var camera = new HashCode();
+        camera.Add(orbit?.Position ?? DefaultPosition);
+        camera.Add(orbit?.Target ?? DefaultTarget);
+        camera.Add(orbit?.Distance ?? 0f);
+        camera.Add(orbit?.Center?.Transform.WorldPosition ?? Vector3.Zero);
+        camera.Add(FieldOfView);
+        var content = new HashCode();
+        content.Add(w);
+        content.Add(h);
+        content.Add(LightDirection);
+        content.Add(LightColor);
+        content.Add(scene.AmbientColor);
+        foreach (var (mesh, look, world) in drawList)
+        {
+            content.Add(RuntimeHelpers.GetHashCode(mesh));
+            content.Add(mesh.VertexCount);
+            content.Add(look?.Color ?? Rgba.White);
+            content.Add(world);
+        }
+        return (content.ToHashCode(), camera.ToHashCode());
+    }
+
+    private void List(SceneObject obj)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        MeshRenderer? renderer = null;
+        MeshFilter? filter = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case MeshRenderer r: renderer = r; break;
+                case MeshFilter f: filter = f; break;
+                case ParticleSystem { Enabled: true, IsInterface: false } p when p.ParticleCount > 0: dust.Add(p); break;
+            }
+        }
+        if (renderer is { Enabled: true } && filter?.SharedMesh is { } mesh)
+        {
+            var materials = renderer.SharedMaterials;
+            drawList.Add((mesh, materials is { Length: > 0 } ? materials[0] : null, obj.Transform.LocalToWorld));
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) List(children[i]);
+    }
+
+    /// <summary>Draws the sky, the lawn, the meshes and the dust into a rectangle of the target (the window or the kept picture, of the size given).</summary>
+    private void Render(Scene scene, int x, int y, int w, int h, float density, int targetWidth, int targetHeight, bool listed = false)
+    {
+        frame++;
+        DrawCalls = 0;
+        Triangles = 0;
         var orbit = FindCamera(scene);
         var position = orbit?.Position ?? DefaultPosition;
         var target = orbit?.Target ?? DefaultTarget;
@@ -105,7 +251,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         var skyLow = Haze(ambient);
         DrawSky(x, y, w, h, position, target, skyTop, skyLow, density);
 
-        Begin3D(x, y, w, h);
+        Begin3D(x, targetHeight - (y + h), w, h, targetWidth, targetHeight);
         SetUniforms(ambient, skyLow, position, distance);
 
         // The lawn first, then the house over part of it: on a software renderer that measured no dearer
@@ -115,9 +261,16 @@ public sealed unsafe class ViewRenderer : IDisposable
         var groundMatrix = Matrix4x4.CreateScale(k, 1, k) * Matrix4x4.CreateTranslation(groundCenter.X, groundCenter.Y - 0.01f, groundCenter.Z);
         DrawMesh(ground, null, groundMatrix);
 
-        dust.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+        if (listed)
+        {
+            foreach (var (mesh, look, world) in drawList) DrawMesh(mesh, look, world);
+        }
+        else
+        {
+            dust.Clear();
+            var roots = scene.Roots;
+            for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
+        }
 
         DrawDust();
         End3D();
@@ -295,13 +448,16 @@ public sealed unsafe class ViewRenderer : IDisposable
     private Matrix4x4 savedProjection;
     private Matrix4x4 savedModelView;
 
-    /// <summary>Like raylib's 3D mode, but with the viewport and aspect of the view rectangle.</summary>
-    private void Begin3D(int x, int y, int w, int h)
+    private int viewportW, viewportH;
+
+    /// <summary>Like raylib's 3D mode, but with the viewport (from the target's bottom left) and aspect of the view rectangle.</summary>
+    private void Begin3D(int x, int bottom, int w, int h, int targetWidth, int targetHeight)
     {
         Rlgl.DrawRenderBatchActive();
         savedProjection = Rlgl.GetMatrixProjection();
         savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.Viewport(x, Raylib.GetRenderHeight() - (y + h), w, h);
+        (viewportW, viewportH) = (targetWidth, targetHeight);
+        Rlgl.Viewport(x, bottom, w, h);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(FieldOfView * MathF.PI / 180f, (double)w / h, NearPlane, FarPlane));
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(view3d.Position, view3d.Target, view3d.Up));
         Rlgl.EnableDepthTest();
@@ -315,7 +471,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, viewportW, viewportH);
         Rlgl.DisableDepthTest();
     }
 
@@ -379,8 +535,30 @@ public sealed unsafe class ViewRenderer : IDisposable
             if (gpu.Source.RenderCache == gpu) gpu.Source.RenderCache = null;
         }
         uploaded.Clear();
+        if (hasPicture) Raylib.UnloadRenderTexture(picture);
+        hasPicture = false;
         Raylib.UnloadTexture(softDot);
         // Frees the shader and the material's map list; the default texture stays raylib's.
         Raylib.UnloadMaterial(material);
     }
+}
+
+/// <summary>How a kept picture of the 3D view may stand in for drawing it afresh.</summary>
+public enum ViewHold
+{
+    /// <summary>Drawn afresh whenever anything in it changed.</summary>
+    None,
+
+    /// <summary>The view lies under a panel: the kept picture shows as it is, whatever changed.</summary>
+    Still,
+
+    /// <summary>
+    /// The rest of the screen changes faster than the camera's slow turn is drawn, and that turn is not
+    /// due yet: while only the turn changed the view, the kept picture shows; any other change is drawn
+    /// at once, into the kept picture.
+    /// </summary>
+    Drift,
+
+    /// <summary>The rest of the screen changes faster than the view: a changed view is drawn into the kept picture, for the next frames to show.</summary>
+    Keep,
 }

@@ -133,6 +133,9 @@ public sealed class OrbitCamera : Component
         MarkIfMoved();
     }
 
+    /// <summary>Whether the camera's last move was its slow turn by itself (a drift a front end may show at a lower rate), not a drag or a new framing.</summary>
+    public bool Drifting { get; private set; }
+
     private void MarkIfMoved()
     {
         var shift = TurnStep * MathF.Max(distance, 1f);
@@ -146,7 +149,8 @@ public sealed class OrbitCamera : Component
         markedDistance = distance;
         markedFocus = focus;
         // Turning on its own and nothing else: a slow, steady drift rather than a change to show at once.
-        if (Turning && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4) Owner?.Scene.MarkAmbientMotion();
+        Drifting = Turning && !rest && !first && MathF.Abs(targetYaw - yaw) < MathF.PI / 4;
+        if (Drifting) Owner?.Scene.MarkAmbientMotion();
         else MarkPictureChanged();
     }
 

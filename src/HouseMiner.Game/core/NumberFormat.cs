@@ -18,49 +18,71 @@ public static class NumberFormat
         set => style = value;
     }
 
-    // The same counts are shown again and again (prices on every coin change), so recent texts are kept.
+    // The same counts are shown again and again (prices on every coin change), so recent texts are kept;
+    // and many counts show as one text (every count from 1,050 to 1,149 is "1.1K"), which is made once:
+    // a count seen for the first time is written into a buffer and its text looked up there.
     [ThreadStatic] private static Dictionary<int, string>? recent;
+    [ThreadStatic] private static HashSet<string>? texts;
     [ThreadStatic] private static NumberStyle recentStyle;
     private const int RecentLimit = 512;
 
     public static string ReturnNumber(int number)
     {
         recent ??= new Dictionary<int, string>(RecentLimit);
+        texts ??= new HashSet<string>(RecentLimit);
         if (recentStyle != Style)
         {
             recent.Clear();
+            texts.Clear();
             recentStyle = Style;
         }
         if (recent.TryGetValue(number, out var known)) return known;
         if (recent.Count >= RecentLimit) recent.Clear();
-        var text = Format(number);
+        Span<char> buffer = stackalloc char[32];
+        var written = Format(number, buffer);
+        var lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(buffer[..written], out var text))
+        {
+            if (texts.Count >= RecentLimit) texts.Clear();
+            text = new string(buffer[..written]);
+            texts.Add(text);
+        }
         recent[number] = text;
         return text;
     }
 
-    private static string Format(int number)
+    /// <summary>Writes the count's text into <paramref name="into"/>; the number of characters written.</summary>
+    private static int Format(int number, Span<char> into)
     {
-        if (Style == NumberStyle.Full) return number.ToString("#,0", CultureInfo.InvariantCulture);
-        if (number <= 999) return number.ToString(CultureInfo.InvariantCulture);
+        int n;
+        if (Style == NumberStyle.Full || number <= 999)
+        {
+            number.TryFormat(into, out n, Style == NumberStyle.Full ? "#,0" : default, CultureInfo.InvariantCulture);
+            return n;
+        }
         var (divisor, suffix) = number switch
         {
-            <= 999999 => (1000f, "K"),
-            <= 999999999 => (1000000f, "M"),
-            _ => (1000000000f, "B"),
+            <= 999999 => (1000f, 'K'),
+            <= 999999999 => (1000000f, 'M'),
+            _ => (1000000000f, 'B'),
         };
         var x = (float)number / divisor;
-        if (x % 1f == 0f) return ((long)x).ToString(CultureInfo.InvariantCulture) + suffix;
-        return OneDecimal(x) + suffix;
+        if (x % 1f == 0f) ((long)x).TryFormat(into, out n, default, CultureInfo.InvariantCulture);
+        else n = OneDecimal(x, into);
+        into[n] = suffix;
+        return n + 1;
     }
 
     /// <summary>
     /// The value rounded first to 7 significant digits (the precision a float is shown with), then to one
     /// decimal with a remaining 5 rounding away from zero: 1.05f, stored as 1.0499999523, shows as 1.1.
     /// </summary>
-    private static string OneDecimal(float x)
+    private static int OneDecimal(float x, Span<char> into)
     {
-        var sevenDigits = decimal.Parse(x.ToString("E6", CultureInfo.InvariantCulture), NumberStyles.Float,
-            CultureInfo.InvariantCulture);
-        return Math.Round(sevenDigits, 1, MidpointRounding.AwayFromZero).ToString("F1", CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[24];
+        x.TryFormat(digits, out var length, "E6", CultureInfo.InvariantCulture);
+        var sevenDigits = decimal.Parse(digits[..length], NumberStyles.Float, CultureInfo.InvariantCulture);
+        Math.Round(sevenDigits, 1, MidpointRounding.AwayFromZero).TryFormat(into, out var n, "F1", CultureInfo.InvariantCulture);
+        return n;
     }
 }

@@ -22,6 +22,15 @@ public class NumberFormatTests
     public void Counts_are_shown_plain_up_to_999_then_with_a_suffix(int number, string text) =>
         Assert.Equal(text, GameManager.ReturnNumber(number));
 
+    [Fact]
+    public void Counts_that_show_alike_share_one_text_so_a_rising_counter_makes_a_new_one_only_when_its_text_changes()
+    {
+        var first = GameManager.ReturnNumber(4_050);
+        for (var count = 4_051; count < 4_150; count++) Assert.Same(first, GameManager.ReturnNumber(count));
+        Assert.Equal("4.1K", first);
+        Assert.Equal("4.2K", GameManager.ReturnNumber(4_150));
+    }
+
     [Theory]
     [InlineData(-5, "-5")]
     [InlineData(0, "0")]
