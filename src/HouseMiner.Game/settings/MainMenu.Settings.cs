@@ -17,6 +17,11 @@ public sealed partial class MainMenu
     public Button replaceClose = null!;
     public Button replaceBtn = null!;
 
+    // Handed over by the scene builder for the settings and statistics panels.
+    public IClipboard? clipboard;
+    public ILocalClock localClock = null!;
+    public Statistics playStatistics = null!;
+
     /// <summary>The screen follows a change of the settings: the sound button, the camera's own turning.</summary>
     private void SettingsApplied(PlayerSettings settings)
     {
