@@ -63,6 +63,7 @@ public static class MainSceneBuilder
         manager.key = services.Save.Key;
         manager.salt = services.Save.Salt;
         manager.dataFolder = services.DataFolder;
+        manager.limits = SaveLimits.Of(content);
         manager.analytics = services.Analytics;
         manager.social = services.Social;
 
