@@ -37,11 +37,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
             Console.Error.WriteLine("HouseMiner: the window could not be opened on this display.");
             return Program.ExitNoDisplay;
         }
-        StartupTimes.Mark("window");
         IconArt.SetOnWindow();
         // A window kept from the last run opens as it was left; else at the size the interface scale gives.
         var placement = new WindowPlacement(settingsFile, log);
         if (!placement.Restore()) FitToMonitor(player.Scale);
+        StartupTimes.Mark("window");
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         // The loop keeps its own time: see TickClock.
