@@ -41,7 +41,7 @@ public sealed class Hotkeys(MainScene main)
         new("Space", "tap the mining button"),
         new("1  2  3", "show a house"),
         new("4", "show the upgrades"),
-        new("1 to 4", "in a panel: its offers, in reading order"),
+        new("1 to 4", "over a panel: take its offers"),
         new("B", "buy on the first row you can afford"),
         new("X", "buy ×1, ×10 or MAX at a time"),
         new("F", "speed boost"),
@@ -54,7 +54,7 @@ public sealed class Hotkeys(MainScene main)
         new("M", "sound off and on"),
         new("S", "settings"),
         new("?  F1", "this sheet"),
-        new("Esc", "close a panel; twice to quit"),
+        new("Esc", "close a panel, or quit"),
     ];
 
     private Scene Scene => main.Scene;
