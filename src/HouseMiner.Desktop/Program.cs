@@ -9,6 +9,7 @@ public static class Program
     public const int ExitNoDisplay = 3;
     public const int ExitBadCatalogue = 4;
     public const int ExitSaveFailed = 5;
+    public const int ExitAlreadyRunning = 6;
 
     public static int Main(string[] args)
     {
@@ -59,7 +60,20 @@ public static class Program
         // Pictures of prepared states, each in a folder of its own: the data folder is not touched.
         if (settings.ScreenshotFolder is { } pictures) return new ScreenshotTour(settings, content, pictures).Run();
         if (CreateFolder("--data-dir / HOUSEMINER_DATA_DIR", settings.DataFolder) is not 0 and var bad) return bad;
-        return new GameWindow(settings, content).Run();
+        // One game per data folder: the one that closed last would otherwise overwrite the other's progress.
+        var folderLock = DataFolderLock.Take(settings.DataFolder);
+        if (folderLock.HeldElsewhere)
+        {
+            var process = folderLock.Holder is { } id ? $" (process {id})" : "";
+            Console.Error.WriteLine($"HouseMiner: the game is already running with the data folder {settings.DataFolder}{process}. " +
+                                    "Close it first, or choose another folder with --data-dir.");
+            return ExitAlreadyRunning;
+        }
+        if (folderLock.Problem is { } unlocked)
+            Console.Error.WriteLine($"HouseMiner: the data folder {settings.DataFolder} cannot be locked ({unlocked}); " +
+                                    "a second copy of the game on it would not be noticed.");
+        using (folderLock.Lock)
+            return new GameWindow(settings, content).Run();
     }
 
     /// <summary>Writes the icon theme's files for an installer; no window is needed.</summary>

@@ -44,7 +44,7 @@ public sealed class Settings
         new("--msaa", "HOUSEMINER_MSAA", "multisampling of the 3D view: auto (off on a software renderer), on or off",
             () => "auto", v => Rule(v is "auto" or "on" or "off", "must be 'auto', 'on' or 'off'")),
         new("--screenshot", "HOUSEMINER_SCREENSHOT", "write pictures of prepared game states into this folder, then quit",
-            () => "", v => Rule(v.IndexOf('\0') < 0, "must name a folder")),
+            () => "", v => Rule(!string.IsNullOrWhiteSpace(v) && v.IndexOf('\0') < 0, "must name a folder")),
     ];
 
     private static Uri? WebAddress(string text) =>
@@ -103,9 +103,11 @@ public sealed class Settings
         var values = new Dictionary<string, string>();
         foreach (var o in Options)
         {
-            var value = given.TryGetValue(o.Name, out var v) ? v : environment(o.Variable) ?? o.Default();
+            var set = given.TryGetValue(o.Name, out var v) ? v : environment(o.Variable);
+            var value = set ?? o.Default();
             values[o.Name] = value;
-            if (o.Check?.Invoke(value) is { } problem) problems.Add($"{o.Name} / {o.Variable}: {problem}");
+            // An empty default means "none" (no pictures to make); a value that is set, even to nothing, is checked.
+            if ((set != null || value.Length > 0) && o.Check?.Invoke(value) is { } problem) problems.Add($"{o.Name} / {o.Variable}: {problem}");
         }
 
         if (problems.Count > 0) return new ParseResult(null, false, problems);

@@ -109,6 +109,58 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal((1, "07.03.2024 09:00:00"), (reread.GetInt("activity"), reread.GetString("playinfo")));
     }
 
+    public static TheoryData<string> NullContents => new() { "null", "{}", "{\"ints\":null,\"strings\":null}", "{\"ints\":{\"activity\":3},\"strings\":null}" };
+
+    [Theory]
+    [MemberData(nameof(NullContents))]
+    public void A_file_whose_contents_are_null_is_unreadable_and_kept_aside_at_the_first_write(string contents)
+    {
+        var written = Sealed(contents, "test-key-1");
+        File.WriteAllBytes(FilePath, written);
+
+        var store = Open();
+        Assert.Equal(0, store.GetInt("activity"));
+        Assert.True(logSink.Contains("cannot be read"), contents);
+        store.SetInt("activity", 1);
+        Assert.Equal(written, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "preferences.unreadable-*.dat"))));
+        Assert.Equal(1, Open().GetInt("activity"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_leaves_no_temporary_file_and_the_failure_is_logged_once()
+    {
+        Directory.CreateDirectory(FilePath);
+        var store = Open();
+        store.SetInt("activity", 1);
+        store.SetString("playinfo", "07.03.2024 09:00:00");
+
+        Assert.Equal([EncryptedPreferenceStore.FileName], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+        Assert.Single(logSink.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written"));
+        Assert.Equal((1, "07.03.2024 09:00:00"), (store.GetInt("activity"), store.GetString("playinfo")));
+
+        // Once the name is free again the next write goes through, and a later failure is logged again.
+        Directory.Delete(FilePath);
+        store.SetInt("activity", 2);
+        Assert.Equal(2, Open().GetInt("activity"));
+        File.Delete(FilePath);
+        Directory.CreateDirectory(FilePath);
+        store.SetInt("activity", 3);
+        Assert.Equal(2, logSink.Lines.Count(l => l.Level == LogLevel.Error && l.Message.Contains("could not be written")));
+    }
+
+    /// <summary>A preference file holding <paramref name="json"/>, sealed as the store seals its contents.</summary>
+    private static byte[] Sealed(string json, string key)
+    {
+        var magic = "HMPREFS1"u8.ToArray();
+        var plain = Encoding.UTF8.GetBytes(json);
+        var data = new byte[magic.Length + 12 + 16 + plain.Length];
+        magic.CopyTo(data, 0);
+        System.Security.Cryptography.RandomNumberGenerator.Fill(data.AsSpan(magic.Length, 12));
+        using var aes = new System.Security.Cryptography.AesGcm(EncryptedPreferenceStore.DeriveKey(key), 16);
+        aes.Encrypt(data.AsSpan(magic.Length, 12), plain, data.AsSpan(magic.Length + 28), data.AsSpan(magic.Length + 12, 16), magic);
+        return data;
+    }
+
     private static byte[] Flip(byte[] bytes, int at)
     {
         var copy = (byte[])bytes.Clone();

@@ -27,4 +27,26 @@ public class QuitPromptTests
         Assert.False(prompt.Escape());
         Assert.True(prompt.Escape());
     }
+
+    [Fact]
+    public void Without_the_question_Escape_still_closes_a_panel_first_and_then_quits_at_once()
+    {
+        var panelOpen = true;
+        var ask = false;
+        var prompt = new QuitPrompt(new Scene(), () =>
+        {
+            var was = panelOpen;
+            panelOpen = false;
+            return was;
+        }, () => ask);
+
+        Assert.False(prompt.Escape());
+        Assert.True(prompt.Escape());
+        Assert.False(prompt.IsShown);
+
+        // The setting is read at each Escape: turned on again, the question is back.
+        ask = true;
+        Assert.False(prompt.Escape());
+        Assert.True(prompt.IsShown);
+    }
 }

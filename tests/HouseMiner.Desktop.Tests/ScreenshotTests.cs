@@ -60,6 +60,35 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
     }
 
+    [XvfbTheory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_screenshot_folder_stops_the_program_as_a_bad_setting_instead_of_playing(string folder)
+    {
+        using var display = VirtualDisplay.Start();
+        var root = Directory.CreateTempSubdirectory("houseminer-shots-").FullName;
+        var data = Path.Combine(root, "never-made");
+        try
+        {
+            foreach (var viaVariable in new[] { false, true })
+            {
+                using var game = GameProgram.Start(output, start =>
+                {
+                    display.ApplyTo(start);
+                    if (viaVariable) start.Environment["HOUSEMINER_SCREENSHOT"] = folder;
+                }, viaVariable ? ["--data-dir", data] : ["--screenshot", folder, "--data-dir", data]);
+                Assert.True(game.WaitForExit(30_000), $"an empty screenshot folder ({(viaVariable ? "variable" : "option")}) started the game");
+                Assert.Equal(Program.ExitBadSetting, game.Process.ExitCode);
+                Assert.Contains(game.Errors, l => l.Contains("--screenshot / HOUSEMINER_SCREENSHOT: must name a folder"));
+                Assert.False(Directory.Exists(data), "the data folder was made");
+            }
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
     private int Run(VirtualDisplay display, params string[] args)
     {
         using var game = GameProgram.Start(output, display.ApplyTo, args);

@@ -122,6 +122,20 @@ public sealed class SettingsTests
         Assert.Equal("/tmp/pictures", Parse([], new Dictionary<string, string> { ["HOUSEMINER_SCREENSHOT"] = "/tmp/pictures" }).Settings!.ScreenshotFolder);
     }
 
+    [Theory]
+    [InlineData(new[] { "--screenshot", "" }, null)]
+    [InlineData(new[] { "--screenshot=   " }, null)]
+    [InlineData(new string[0], "")]
+    [InlineData(new string[0], " \t")]
+    [InlineData(new[] { "--screenshot", "" }, "/tmp/pictures")]
+    public void An_empty_or_blank_screenshot_folder_is_a_bad_setting(string[] args, string? variable)
+    {
+        var environment = variable == null ? null : new Dictionary<string, string> { ["HOUSEMINER_SCREENSHOT"] = variable };
+        var result = Parse(args, environment);
+        Assert.Null(result.Settings);
+        Assert.Equal(["--screenshot / HOUSEMINER_SCREENSHOT: must name a folder"], result.Problems);
+    }
+
     [Fact]
     public void A_screenshot_folder_that_cannot_be_made_stops_the_program_with_exit_code_2_before_a_window_opens()
     {

@@ -19,6 +19,8 @@ public sealed class TestState : IDisposable
         Manager.salt = settings.Salt;
         Manager.connectUrl = settings.ConnectUrl;
         Manager.dataFolder = dataFolder;
+        // The catalogue's limits, as the whole game holds a record within them.
+        Manager.limits = SaveLimits.Of(GameContent.LoadBuiltIn());
         Manager.analytics = new RecordingAnalytics();
         Manager.social = new RecordingSocial();
     }

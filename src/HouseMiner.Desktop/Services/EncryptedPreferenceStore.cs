@@ -30,6 +30,9 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
     private readonly Log log;
     private bool unreadableOnLoad;
 
+    // A write that fails is said once in the log, not at every key a claim stores; a write that succeeds ends it.
+    private bool failing;
+
     /// <param name="secret">The key setting; the cipher key is derived from its text.</param>
     /// <param name="fileName">The file in the data folder: the daily gift's <see cref="FileName"/> unless another is given.</param>
     /// <param name="owner">Who keeps its entries there, for the log.</param>
@@ -72,10 +75,11 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
         try
         {
             var json = Decrypt(data);
-            var contents = JsonSerializer.Deserialize(json, PreferenceJson.Default.PreferenceContents)
-                           ?? throw new JsonException("the contents are null");
-            foreach (var (k, v) in contents.ints ?? new()) Ints[k] = v;
-            foreach (var (k, v) in contents.strings ?? new()) Texts[k] = v ?? "";
+            // The store always writes both tables; a file without one of them was not written by it.
+            var contents = JsonSerializer.Deserialize(json, PreferenceJson.Default.PreferenceContents);
+            if (contents?.ints == null || contents.strings == null) throw new JsonException("the contents are null");
+            foreach (var (k, v) in contents.ints) Ints[k] = v;
+            foreach (var (k, v) in contents.strings) Texts[k] = v ?? "";
         }
         catch (Exception e) when (e is CryptographicException or JsonException or FormatException)
         {
@@ -131,10 +135,13 @@ public sealed class EncryptedPreferenceStore : PreferenceTable
         {
             if (unreadableOnLoad) KeepAside();
             DataFiles.Replace(path, bytes);
+            if (failing) log.Info($"The preference file {name} was written again.");
+            failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"The preference file {name} could not be written ({e.Message}); {lostOnFailure}.");
+            if (!failing) log.Error($"The preference file {name} could not be written ({e.Message}); {lostOnFailure}.");
+            failing = true;
         }
     }
 

@@ -63,6 +63,7 @@ public static class MainSceneBuilder
         manager.key = services.Save.Key;
         manager.salt = services.Save.Salt;
         manager.dataFolder = services.DataFolder;
+        manager.limits = SaveLimits.Of(content);
         manager.analytics = services.Analytics;
         manager.social = services.Social;
 
@@ -83,6 +84,12 @@ public static class MainSceneBuilder
             .InLandscape(Landscape.ColumnBottom(ScreenLayout.LandscapeHeight)), Palette.Dark);
 
         var menu = canvas.AddComponent<MainMenu>();
+        menu.clipboard = services.Clipboard;
+        menu.localClock = services.Clock;
+        var statistics = managerObject.AddComponent<Statistics>();
+        statistics.menu = menu;
+        statistics.mediation = mediation;
+        menu.playStatistics = statistics;
         canvas.AddComponent<AudioSource>();
         menu.analytics = services.Analytics;
         menu.pixare = new AudioClip("pick");
@@ -109,6 +116,7 @@ public static class MainSceneBuilder
         ScreenButtons.Build(scene, canvas, menu);
         // Over the header and the buttons, under the popup panels.
         var flights = CoinFlights.Build(scene, canvas, mining, counters, menu.header);
+        // The popup panels; what each one's operation shows and hides is in PopupPanels.
         LevelUpPanel.Build(scene, canvas, menu);
         BoostPanel.Build(scene, canvas, menu);
         DoubleCoinsPanel.Build(scene, canvas, menu);
@@ -119,11 +127,9 @@ public static class MainSceneBuilder
         AwayPanel.Build(scene, canvas, menu);
         CompletePanel.Build(scene, canvas, menu);
         KeySheetPanel.Build(scene, canvas, menu);
-        var statistics = managerObject.AddComponent<Statistics>();
-        statistics.menu = menu;
-        statistics.mediation = mediation;
-        SettingsPanel.Build(scene, canvas, menu, services);
-        StatisticsPanel.Build(scene, canvas, menu, statistics);
+        SettingsPanel.Build(scene, canvas, menu);
+        SettingsPanel.BuildQuestion(scene, canvas, menu);
+        StatisticsPanel.Build(scene, canvas, menu);
         // With the screen's buttons: over the house, and out of the way while a popup panel is open.
         SaveBanner.Build(scene, menu.buttons, manager);
         // Over every popup panel, so the hand can point into the gem exchange.

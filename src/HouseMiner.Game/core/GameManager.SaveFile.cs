@@ -37,20 +37,40 @@ public sealed partial class GameManager
 
     public string Decrypt(string value, string password) => SaveCipher.Decrypt(value, password, key, salt, keyLength);
 
+    /// <summary>What the catalogue lets a record hold; without it only the bounds that need no catalogue are held.</summary>
+    public SaveLimits? limits;
+
+    /// <summary>The file the record in play was read from; null for a new game.</summary>
+    public string? LoadedFrom { get; private set; }
+
     /// <summary>
     /// Reads the save file, or when it cannot be read the newest backup that can. An empty record (which
-    /// starts a new game) when there is none, or none that reads; the reasons go to the log.
+    /// starts a new game) when there is none, or none that reads; the reasons go to the log. Values out
+    /// of the game's reach are held within it (the log says which), and the file is then kept aside as read.
     /// </summary>
     public Save LoadData()
     {
-        var (loaded, from) = Store.Load(bytes => ReadFile(bytes, password, key, salt, keyLength));
+        string? text = null;
+        var (loaded, from) = Store.Load(bytes =>
+        {
+            var (record, json) = ReadRecord(bytes, password, key, salt, keyLength);
+            text = json;
+            return record;
+        });
+        LoadedFrom = from;
         if (loaded == null)
         {
             if (Store.Unreadable.Count > 0) Scene.Log.Warning("No save file or backup could be read; a new game starts.");
             return new Save();
         }
-        if (from == Store.SavePath) lastWritten = SaveJson.Write(loaded);
-        else Scene.Log.Warning($"The game continues from {Path.GetFileName(from)}, the newest backup that reads.");
+        if (from != Store.SavePath) Scene.Log.Warning($"The game continues from {Path.GetFileName(from)}, the newest backup that reads.");
+
+        var changes = SaveBounds.Hold(loaded, limits, minedCount);
+        if (changes.Count > 0) RecordChanged($"values out of the game's reach were held: {string.Join("; ", changes)}");
+        // The file is taken as written only when it holds exactly this record. One with keys missing, other
+        // number forms or unknown keys is written whole at the first save moment, as every run would write it.
+        var json = SaveJson.Write(loaded);
+        if (from == Store.SavePath && changes.Count == 0 && string.Equals(json, text, StringComparison.Ordinal)) lastWritten = json;
         return loaded;
     }
 
@@ -58,14 +78,30 @@ public sealed partial class GameManager
     public const string NotAGame = "not a game to continue";
 
     /// <summary>
+    /// The record read at start-up had to be changed to be played (<paramref name="what"/> says how): the log
+    /// says so, the file is kept aside as read before the first write replaces it, and the next save moment writes.
+    /// </summary>
+    public void RecordChanged(string what)
+    {
+        lastWritten = null;
+        if (LoadedFrom is not { } file) return;
+        Scene.Log.Warning($"{Path.GetFileName(file)}: {what}.");
+        Store.KeepAsRead(file);
+    }
+
+    /// <summary>
     /// The record held in the bytes of a save file. Anything else (a damaged or foreign file, a wrong
     /// password, a record that is not a game to continue) is an exception that says why.
     /// </summary>
-    public static Save ReadFile(byte[] bytes, string password, string key, string salt, int keyLength)
+    public static Save ReadFile(byte[] bytes, string password, string key, string salt, int keyLength) =>
+        ReadRecord(bytes, password, key, salt, keyLength).Record;
+
+    private static (Save Record, string Json) ReadRecord(byte[] bytes, string password, string key, string salt, int keyLength)
     {
-        var record = SaveJson.Read(SaveCipher.Decrypt(SaveContainer.Read(bytes), password, key, salt, keyLength));
+        var json = SaveCipher.Decrypt(SaveContainer.Read(bytes), password, key, salt, keyLength);
+        var record = SaveJson.Read(json);
         if (SaveCheck.Problem(record) is { } problem) throw new FormatException($"{NotAGame}: {problem}");
-        return record;
+        return (record, json);
     }
 
     /// <summary>

@@ -191,6 +191,7 @@ public sealed partial class MainMenu
 
         if (housesTemp.Count > 0)
         {
+            var startedOver = new List<string>();
             for (var i = 0; i < housesInf.Count && i < housesTemp.Count; i++)
             {
                 var items = housesInf[i].housesItems;
@@ -199,8 +200,15 @@ public sealed partial class MainMenu
                 // coin changes of the loading game may already have copied its old records into the catalogue.)
                 var fresh = new List<HousesUpgradeData>(items.Count);
                 foreach (var item in items) fresh.Add(new HousesUpgradeData(item.startPrice, item.startProgress));
+                startedOver.Add($"{housesInf[i].title} ({housesTemp[i].housesUpgradeData.Count} of its {items.Count} elements stored)");
                 housesTemp[i] = new HousesUpgradeSave(housesInf[i].isUnlocked, fresh);
             }
+            if (startedOver.Count > 0) Game.RecordChanged($"houses start over: {string.Join(", ", startedOver)}");
+        }
+        else if (Game.LoadedFrom != null)
+        {
+            // A record read without a single house holds no game of houses: they start from the beginning.
+            Game.RecordChanged("the record holds no houses, so every house starts from the beginning");
         }
 
         for (var i = 0; i < housesInf.Count; i++)

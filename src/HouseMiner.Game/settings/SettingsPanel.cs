@@ -18,15 +18,15 @@ public static class SettingsPanel
     private const float ControlX = 290;
     private const float ControlWidth = CardWidth - 24 - ControlX;
 
-    public static void Build(Scene scene, SceneObject canvas, MainMenu menu, GameServices services)
+    public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var (panel, card, close) = Panel(scene, canvas, "SettingsPanel", "SETTINGS", CardHeight, Palette.PanelLight, () => menu.Settings(false));
         menu.settingsPanel = panel;
         menu.settingsClose = close;
         var screen = panel.AddComponent<SettingsScreen>();
         screen.menu = menu;
-        screen.clipboard = services.Clipboard;
-        screen.clock = services.Clock;
+        screen.clipboard = menu.clipboard;
+        screen.clock = menu.localClock;
         menu.settingsScreen = screen;
 
         (screen.sound, screen.soundToggle) = Toggle(scene, card, 0, "Sound", screen.ToggleSound);
@@ -67,8 +67,6 @@ public static class SettingsPanel
         }
         y += 2 * 46 + 2;
         screen.message = TextNode(scene, card, "Message", 16, y, CardWidth - 32, 40, "", 17, TextAlign.Center, Reason, bold: false);
-
-        BuildQuestion(scene, canvas, menu, screen);
     }
 
     private static (Label Value, Button Toggle) Toggle(Scene scene, SceneObject card, int row, string title, Action tap)
@@ -96,8 +94,9 @@ public static class SettingsPanel
     }
 
     /// <summary>The question before a save replaces the game: what it holds, and the two answers.</summary>
-    private static void BuildQuestion(Scene scene, SceneObject canvas, MainMenu menu, SettingsScreen screen)
+    public static void BuildQuestion(Scene scene, SceneObject canvas, MainMenu menu)
     {
+        var screen = menu.settingsScreen;
         var (panel, card, close) = Panel(scene, canvas, "ReplacePanel", "REPLACE GAME?", 330, Palette.Orange, () => menu.ReplaceQuestion(false));
         menu.replacePanel = panel;
         menu.replaceClose = close;

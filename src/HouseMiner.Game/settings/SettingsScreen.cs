@@ -30,8 +30,16 @@ public sealed class SettingsScreen : Component
 
     private GameManager Game => GameManager.instance!;
 
-    /// <summary>Shows the settings in force and the backups as they are now; the message line is cleared.</summary>
+    /// <summary>Shows the settings in force and the backups as they are now; the message line says <paramref name="say"/>, or nothing.</summary>
     public void Refresh(string? say = null)
+    {
+        ShowSettings();
+        ListBackups();
+        message.Text = say ?? "";
+    }
+
+    /// <summary>Shows the settings in force.</summary>
+    private void ShowSettings()
     {
         var s = Game.Settings;
         sound.Text = s.Sound == false ? "OFF" : "ON";
@@ -45,8 +53,6 @@ public sealed class SettingsScreen : Component
         numbers.Text = s.Numbers == NumberStyle.Full ? "1,234,567" : "1.2M";
         quit.Text = s.AskBeforeQuit ? "ON" : "OFF";
         pasteBtn.Interactable = clipboard != null;
-        ListBackups();
-        message.Text = say ?? "";
     }
 
     private void ListBackups()
@@ -68,14 +74,14 @@ public sealed class SettingsScreen : Component
     {
         Game.ChangeSettings(change(Game.Settings));
         Scene.Audio.PlayNamed("click");
-        Refresh();
+        ShowSettings();
     }
 
     public void ToggleSound()
     {
         // Through the sound button's own operation, so the header's button follows.
         menu.Mute(!Game.Mute);
-        Refresh();
+        ShowSettings();
     }
 
     public void StepVolume(int direction) => Change(s => s with { Volume = s.VolumeStepped(direction) });

@@ -19,8 +19,9 @@ public static class StatisticsPanel
         "Videos watched", "Gems earned", "Gems spent", "Best income",
     ];
 
-    public static void Build(Scene scene, SceneObject canvas, MainMenu menu, Statistics statistics)
+    public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
+        var statistics = menu.playStatistics;
         var houses = menu.housesInf.Count;
         var chartTop = RowTop + Titles.Length * RowStep + 30 + houses * HouseStep + 30;
         var height = chartTop + ChartHeight + 24;

@@ -96,4 +96,58 @@ public class SaveBackupTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_save_that_is_a_link_stays_one_and_the_file_it_points_to_takes_every_write(bool relative)
+    {
+        // The save kept in a synchronised folder elsewhere, the data folder holding a link to it.
+        var folder = TestGame.NewFolder();
+        var synced = TestGame.NewFolder();
+        var target = Path.Combine(synced, "houseminer-save.txt");
+        try
+        {
+            using (var first = TestGame.StartIn(synced))
+            {
+                first.Manager.CoinsCount = 100;
+                first.LoseFocus();
+            }
+            File.Move(Path.Combine(synced, Save), target);
+            var link = Path.Combine(folder, Save);
+            File.CreateSymbolicLink(link, relative ? Path.GetRelativePath(folder, target) : target);
+
+            using var game = TestGame.StartIn(folder);
+            Assert.Equal(100, game.Manager.CoinsCount);
+            foreach (var coins in new[] { 200, 300 })
+            {
+                game.Manager.CoinsCount = coins;
+                game.LoseFocus();
+            }
+
+            Assert.NotNull(new FileInfo(link).LinkTarget);
+            Assert.Equal(300, TestGame.ReadSaveFile(target).coins);
+            // The backups stay beside the save, as regular files holding the games before.
+            Assert.Equal((200, 100), (Coins(folder, Bak1), Coins(folder, Bak2)));
+            Assert.Null(new FileInfo(Path.Combine(folder, Bak1)).LinkTarget);
+            // No temporary file is left in either folder (the statistics written beside a save are not the save's).
+            string[] Saves(string f) => Directory.GetFileSystemEntries(f).Select(e => Path.GetFileName(e)).Where(n => n != "statistics.json").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal([Bak1, Bak2, Save], Saves(folder));
+            Assert.Equal(["houseminer-save.txt"], Saves(synced));
+
+            // A damaged file behind the link is kept aside as read, and the link still leads to the new game.
+            File.WriteAllBytes(target, Damaged);
+            using var next = game.Restart();
+            next.Manager.CoinsCount = 400;
+            next.LoseFocus();
+            Assert.Equal(Damaged, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "*unreadable*"))));
+            Assert.NotNull(new FileInfo(link).LinkTarget);
+            Assert.Equal(400, TestGame.ReadSaveFile(target).coins);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+            Directory.Delete(synced, recursive: true);
+        }
+    }
 }

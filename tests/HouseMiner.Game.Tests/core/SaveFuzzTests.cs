@@ -10,7 +10,8 @@ namespace HouseMiner.Game.Tests.core;
 /// Thousands of damaged save files, each made from a real save by one seeded mutation: every one leads
 /// to a sane start (the backup when there is one, else a new game, or the record itself when the
 /// mutation left a game to continue), nothing in the folder changes at start-up, and the first write
-/// keeps the refused file aside byte for byte and touches nothing else.
+/// keeps the refused file aside byte for byte and touches nothing else. A record holding values out of the
+/// game's reach is played with them held within it, and its file is kept aside as it was read.
 /// </summary>
 [Collection("Scene")]
 public class SaveFuzzTests(ITestOutputHelper output)
@@ -24,8 +25,11 @@ public class SaveFuzzTests(ITestOutputHelper output)
     [
         "flipped bits", "cut short", "container value", "wrong password", "garbage in a valid container",
         "json bytes changed", "missing fields", "wrong types", "negative and huge numbers", "lists of the wrong length",
-        "deep nesting", "very large file",
+        "deep nesting", "out of reach", "very large file",
     ];
+
+    /// <summary>The kind whose records all read, with a value held: none of them is refused.</summary>
+    private const string OutOfReach = "out of reach";
 
     [Fact]
     public void Mutated_and_truncated_save_files_each_start_a_sane_game_and_are_kept_aside_byte_for_byte()
@@ -40,6 +44,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
         var bak1 = Path.Combine(folder, "services_version.bak1.txt");
         var refused = Kinds.ToDictionary(k => k, _ => 0);
         var read = Kinds.ToDictionary(k => k, _ => 0);
+        var held = Kinds.ToDictionary(k => k, _ => 0);
         var readable = new List<(string Kind, byte[] File)>();
         var watch = Stopwatch.StartNew();
         try
@@ -57,8 +62,9 @@ public class SaveFuzzTests(ITestOutputHelper output)
 
                 using var state = TestState.StartIn(folder);
                 var m = state.Manager;
-                Assert.True(m.CoinsCount >= 0 && m.GemCount >= 0 && m.Level >= 1 && m.Progress >= 0 && m.AutoCraftCount >= 0
-                            && m.minedCountTemp >= 0 && m.LevelupProgress > 0 && m.CurrentHouse >= 0, what);
+                Assert.True(m.CoinsCount >= 0 && m.GemCount is >= 0 and <= SaveBounds.MaxGems && m.Level is >= 1 and <= SaveBounds.MaxLevel
+                            && m.Progress >= 0 && m.AutoCraftCount >= 0 && m.minedCountTemp is >= 1 and <= SaveBounds.MaxTapAmount
+                            && m.LevelupProgress > 0 && m.CurrentHouse >= 0, what);
                 Assert.True(Directory.GetFiles(folder).Length == (withBackup ? 2 : 1), what);
                 Assert.True(File.ReadAllBytes(save).AsSpan().SequenceEqual(bytes), what);
 
@@ -67,7 +73,17 @@ public class SaveFuzzTests(ITestOutputHelper output)
                     // The mutation left a game to continue (a changed digit, a harmless extra key): it is the record itself.
                     read[kind]++;
                     Assert.True(TestGame.ReadSaveFile(save).coins == m.CoinsCount, what);
-                    if (readable.Count < WholeScreens) readable.Add((kind, bytes));
+                    if (readable.Count < WholeScreens || kind == OutOfReach && readable.Count < WholeScreens + 10) readable.Add((kind, bytes));
+                    Assert.True(kind != OutOfReach || state.Log.Contains("were held"), what);
+                    if (state.Log.Contains("were held"))
+                    {
+                        // The held record is written at the first save moment; the file as read is kept aside first.
+                        held[kind]++;
+                        state.LoseFocus();
+                        var asRead = Directory.GetFiles(folder, "services_version.as-read-*.txt");
+                        Assert.True(asRead.Length == 1 && File.ReadAllBytes(asRead[0]).AsSpan().SequenceEqual(bytes), what);
+                        Assert.True(Equal(TestGame.ReadSaveFile(save), m.save), what);
+                    }
                     continue;
                 }
                 refused[kind]++;
@@ -91,13 +107,16 @@ public class SaveFuzzTests(ITestOutputHelper output)
                 game.Frame(2);
                 Assert.True(!game.Log.Lines.Any(l => l.Level == Engine.LogLevel.Error), $"{kind}: {string.Join(" | ", game.Log.Lines.Select(l => l.Message))}");
                 Assert.True(game.Manager.AutoCraftCount >= 0, kind);
+                Assert.All(game.Menu.housesInf.SelectMany(h => h.housesItems), e => Assert.InRange(e.currentProgress, 0, e.elements.Length));
+                Assert.All(game.Main.Upgrades.itemsForUpgrades, u => Assert.InRange(u.currentProgress, 0, u.maxProgress));
                 Assert.True(game.Menu.currentHouse >= -1 && game.Menu.currentHouse < game.Menu.housesInf.Count, $"{kind}: house {game.Menu.currentHouse}");
             }
 
             output.WriteLine($"{Cases} files in {stateOnly.TotalSeconds:F1} s, then {readable.Count} that read with the whole screen " +
                              $"in {(watch.Elapsed - stateOnly).TotalSeconds:F1} s");
-            foreach (var kind in Kinds) output.WriteLine($"  {kind,-30} {refused[kind],5} refused {read[kind],5} read");
-            Assert.All(Kinds, k => Assert.True(refused[k] > 0, $"no '{k}' file was refused: the mutation does nothing"));
+            foreach (var kind in Kinds) output.WriteLine($"  {kind,-30} {refused[kind],5} refused {read[kind],5} read ({held[kind]} held)");
+            Assert.All(Kinds.Where(k => k != OutOfReach), k => Assert.True(refused[k] > 0, $"no '{k}' file was refused: the mutation does nothing"));
+            Assert.True(refused[OutOfReach] == 0 && held[OutOfReach] > 0, "the records out of reach were refused or not held");
         }
         finally
         {
@@ -117,7 +136,7 @@ public class SaveFuzzTests(ITestOutputHelper output)
         }
         var upgrade = game.Main.Upgrades.itemsForUpgrades[0];
         game.Manager.CoinsCount = upgrade.price;
-        upgrade.temp!.action.Tap();
+        game.Main.Upgrades.UpgradeAction(0);
         (game.Manager.CoinsCount, game.Manager.GemCount, game.Manager.Level) = (12345, 17, 3);
         game.LoseFocus();
         var json = SaveJson.Write(game.Manager.save);
@@ -209,6 +228,23 @@ public class SaveFuzzTests(ITestOutputHelper output)
                     _ => JsonValue.Create(r.Next(-10, 10)),
                 }, numbersOnly: true);
                 break;
+            case OutOfReach:
+            {
+                // A value beyond what any play reaches, of one of the kinds the game holds.
+                var houses = root["houses"]!.AsArray();
+                switch (r.Next(6))
+                {
+                    case 0: root["level"] = r.Next(SaveBounds.MaxLevel + 1, int.MaxValue); break;
+                    case 1: root["gems"] = r.Next(SaveBounds.MaxGems + 1, int.MaxValue); break;
+                    case 2: root["minedCount"] = r.Next(2) == 0 ? 0 : r.Next(SaveBounds.MaxTapAmount + 1, int.MaxValue); break;
+                    case 3:
+                        houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["progress"] = r.Next(1000, int.MaxValue);
+                        break;
+                    case 4: root["upgrades"]![r.Next(root["upgrades"]!.AsArray().Count)]!["currentProgress"] = r.Next(101, 1 << 24); break;
+                    default: houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["price"] = 0; break;
+                }
+                break;
+            }
             case "lists of the wrong length":
             {
                 var list = r.Next(3) switch
@@ -250,6 +286,8 @@ public class SaveFuzzTests(ITestOutputHelper output)
     }
 
     private static byte[] Wrap(string json) => TestGame.SaveFileBytes(json);
+
+    private static bool Equal(Save a, Save b) => SaveJson.Write(a) == SaveJson.Write(b);
 
     private static byte[] Wrap(byte[] json) =>
         SaveContainer.Write(SaveCipher.Encrypt(json, TestGame.Password(TestGame.Settings), TestGame.Settings.Key, TestGame.Settings.Salt, 128));

@@ -175,11 +175,16 @@ public class ConstructionTests
     [Theory]
     [InlineData(1, int.MaxValue - 10)] // one element near the top of the range
     [InlineData(3, 1_000_000_000)]     // three that only overflow together
-    public void Incomes_near_the_end_of_the_range_add_up_to_the_largest_count_instead_of_wrapping_negative(int elements, int progress)
+    public void Incomes_near_the_end_of_the_range_add_up_to_the_largest_count_instead_of_wrapping_negative(int elements, int perSecond)
     {
-        using var first = TestGame.StartNew();
+        // A read piece count is held at the element's own count, so the incomes come near the end of the
+        // range through a catalogue whose elements pay that much each.
+        var builtIn = GameContent.LoadBuiltIn();
+        var houses = builtIn.Houses.ToList();
+        houses[0] = houses[0] with { Elements = houses[0].Elements.Select((e, j) => j < elements ? e with { PerSecond = perSecond } : e).ToList() };
+        using var first = TestGame.StartNew(content: new GameContent(houses, builtIn.Upgrades));
         first.Manager.CoinsCount = 1000;
-        for (var j = 0; j < elements; j++) first.Manager.save.houses[0].housesUpgradeData[j].progress = progress;
+        for (var j = 0; j < elements; j++) first.Manager.save.houses[0].housesUpgradeData[j].progress = houses[0].Elements[j].Pieces.Count - 1;
         first.LoseFocus();
 
         using var second = first.Restart();

@@ -22,6 +22,14 @@ public class SettingsAppliedTests
         return game;
     }
 
+    /// <summary>The size of the level-up button (which breathes while it waits) after a quarter second shown.</summary>
+    private static float Breath(TestGame game)
+    {
+        game.Menu.levelupBtn.SetActive(true);
+        game.RunFor(0.25f);
+        return game.Menu.levelupBtn.Transform.LocalScale.X;
+    }
+
     private static bool AnyFlight(TestGame game) =>
         game.Main.Flights.taps.Any(f => f.Effect.ActiveSelf) || game.Main.Flights.rewardCoins.Effect.ActiveSelf;
 
@@ -41,6 +49,7 @@ public class SettingsAppliedTests
         game.Manager.AddCoins(10);
         game.Frame(2);
         Assert.False(AnyFlight(game));
+        Assert.Equal(1f, Breath(game));
 
         // Sound back on plays at the chosen volume.
         game.Manager.ChangeSettings(game.Manager.Settings with { Sound = true });
@@ -66,6 +75,7 @@ public class SettingsAppliedTests
         // Texts already on the screen are written anew, not only those that change later.
         Assert.Equal(game.Manager.CoinsCount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), game.Menu.coinsCountTxt.Text);
         Assert.False(game.Main.Camera.AutoRotateAllowed);
+        Assert.Equal(1f, Breath(game));
 
         // The same settings again change nothing and say nothing.
         game.Manager.ChangeSettings(game.Manager.Settings);
@@ -75,5 +85,9 @@ public class SettingsAppliedTests
         game.Tap(game.Menu.muteBtn);
         Assert.Equal(2, announced.Count);
         Assert.False(announced[1].Sound);
+
+        // Motion back: the button breathes again.
+        game.Manager.ChangeSettings(game.Manager.Settings with { ReducedMotion = false });
+        Assert.NotEqual(1f, Breath(game));
     }
 }
