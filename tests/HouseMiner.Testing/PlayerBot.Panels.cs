@@ -44,8 +44,21 @@ public sealed partial class PlayerBot
     {
         if (!CanTap(button, what)) return false;
         Game.Tap(button);
+        (lastTapped, lastTapTime, lastTapAt) = (button, Game.Scene.Clock.Time, TestGame.CenterOf(button.Owner));
         return true;
     }
+
+    /// <summary>
+    /// A button that has just taken the place of the one clicked there ignores presses for a moment; a
+    /// player looks at what is there now and clicks a moment later, so the bot leaves it for its next turn.
+    /// </summary>
+    private bool JustTookThePlaceOfTheLastTap(Button button) =>
+        button != lastTapped && Game.Scene.Clock.Time - lastTapTime < UiInput.DoubleClickSeconds &&
+        System.Numerics.Vector2.Distance(TestGame.CenterOf(button.Owner), lastTapAt) < 2 * Game.Input.DragThreshold;
+
+    private Button? lastTapped;
+    private double lastTapTime = double.NegativeInfinity;
+    private System.Numerics.Vector2 lastTapAt;
 
     private bool CanTap(Button button, string what)
     {
@@ -56,7 +69,7 @@ public sealed partial class PlayerBot
             return false;
         }
         var at = TestGame.CenterOf(button.Owner);
-        if (UiLayout.ButtonAt(Game.Scene, at) == button) return true;
+        if (UiLayout.ButtonAt(Game.Scene, at) == button) return !JustTookThePlaceOfTheLastTap(button);
         Problem($"{what} is covered by '{UiLayout.TargetAt(Game.Scene, at)?.Name ?? "nothing"}'");
         return false;
     }
