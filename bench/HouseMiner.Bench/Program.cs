@@ -17,6 +17,7 @@ public static class Program
         ["window"] = ("cores of the real window beside a bare window's floor in each state (idle, play, a panel, unfocused, minimised, resized, a video), press-to-picture latency", WindowBench.Run),
         ["floor"] = ("a bare window of the game's kind clearing and presenting at --fps on the 60 Hz loop (the window benchmark's floor)", FloorWindow.Run),
         ["window-soak"] = ("the real window played for --minutes (15): resident memory minute by minute and its growth after the first ten", WindowSoakBench.Run),
+        ["startup"] = ("start-up to the first drawn frame of the published release beside dotnet run, and the release's size", StartupBench.Run),
         ["bulk"] = ("one tap at MAX over the longest element of each house beside the same pieces bought one tap at a time", BulkBuyBench.Run),
         ["view3d"] = ("frames of the game screen: empty lawn, the three houses finished, a synthetic house piece by piece and baked", View3DBench.Run),
     };

@@ -102,6 +102,10 @@ public sealed class WindowPlacementTests(ITestOutputHelper output)
         var window = display.GameWindow();
         if (x is { } left && y is { } top) WaitForPlace(display, window, (left, top, 500, 800));
         else Assert.NotEqual(500, display.Geometry(window).Width);
+        // The first window's size is set before the first frame; by then the screen has it too.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!game.Errors.Any(l => l.Contains("first frame")) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Thread.Sleep(200);
         var last = display.Place(window);
         game.QuitWithEscapeTwice(display, window);
 
