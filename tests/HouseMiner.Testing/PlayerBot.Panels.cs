@@ -50,8 +50,18 @@ public sealed partial class PlayerBot
 
     /// <summary>
     /// A button that has just taken the place of the one clicked there ignores presses for a moment; a
-    /// player looks at what is there now and clicks a moment later, so the bot leaves it for its next turn.
+    /// player looks at what is there now and clicks a moment later: the bot waits that moment before it
+    /// reads what a tap should change (<see cref="LookBeforeClicking"/>), or leaves the button for its next turn.
     /// </summary>
+    /// <summary>Waits out the moment when needed; false when the button is no longer there to tap after it.</summary>
+    private bool LookBeforeClicking(Button button)
+    {
+        if (!button.IsActiveAndEnabled || !JustTookThePlaceOfTheLastTap(button)) return true;
+        Game.RunFor((float)(UiInput.DoubleClickSeconds - (Game.Scene.Clock.Time - lastTapTime)) + TestGame.FrameTime);
+        Game.Layout();
+        return button.IsActiveAndEnabled && button.Interactable && UiLayout.ButtonAt(Game.Scene, TestGame.CenterOf(button.Owner)) == button;
+    }
+
     private bool JustTookThePlaceOfTheLastTap(Button button) =>
         button != lastTapped && Game.Scene.Clock.Time - lastTapTime < UiInput.DoubleClickSeconds &&
         System.Numerics.Vector2.Distance(TestGame.CenterOf(button.Owner), lastTapAt) < 2 * Game.Input.DragThreshold;
@@ -82,6 +92,7 @@ public sealed partial class PlayerBot
     /// </summary>
     private void TapVideo(Button offer, string what, Func<Func<string?>> reward, bool bigReward = false)
     {
+        if (!LookBeforeClicking(offer)) return;
         var shown = Game.Ads.ShowCalls;
         if (!Tap(offer, what + " video offer")) return;
         if (Game.Ads.ShowCalls == shown)
