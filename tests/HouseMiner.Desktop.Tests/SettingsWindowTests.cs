@@ -12,6 +12,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
     [XvfbFact]
     public void The_settings_file_sizes_the_window_and_a_backup_restored_in_the_panel_restarts_the_game_in_it()
     {
+        var (gearX, gearY) = LayoutPoints.Center(g => g.Menu.settingsBtn.Owner);
         using var display = VirtualDisplay.Start();
         var folder = Directory.CreateTempSubdirectory("houseminer-settings-window-").FullName;
         var data = Path.Combine(folder, "data");
@@ -41,7 +42,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
             Thread.Sleep(1500);
 
             // The gear, the first backup's restore button, then the question's answer.
-            Click(display, window, fit, 379, 47);
+            Click(display, window, fit, gearX, gearY);
             Thread.Sleep(700);
             Click(display, window, fit, 419, 676);
             Thread.Sleep(700);
