@@ -26,9 +26,9 @@ public sealed class PanelWallet : Component
     {
         var wallet = Node(scene, card, "Wallet", 16, y, oneLine ? 180 : 100, oneLine ? Height / 2 : Height);
         var (gemX, gemY) = oneLine ? (104f, 0f) : (0f, 26f);
-        Picture(Node(scene, wallet, "CoinIcon", 0, 2, 22, 22), "coin");
+        Picture(Node(scene, wallet, "CoinIcon", 0, 2, 22, 22), Pictures.Coin);
         var coins = TextNode(scene, wallet, "Coins", 27, 0, 73, 26, "", 19, TextAlign.Left, Palette.Gold);
-        Picture(Node(scene, wallet, "GemIcon", gemX + 1, gemY + 3, 20, 20), "gem");
+        Picture(Node(scene, wallet, "GemIcon", gemX + 1, gemY + 3, 20, 20), Pictures.Gem);
         var gems = TextNode(scene, wallet, "Gems", gemX + 27, gemY, 49, 26, "", 19, TextAlign.Left, Palette.GemBlue);
         var component = wallet.AddComponent<PanelWallet>();
         component.coinsTxt = coins;
