@@ -174,9 +174,7 @@ public sealed partial class PlayerBot
             Game.Layout();
             var rect = button.Owner.GetComponent<RectLayout>()!.Rect;
             var view = list.Owner.GetComponent<RectLayout>()!.Rect;
-            if (rect.Y >= view.Y && rect.Bottom <= view.Bottom)
-                // The moment's wait may have brought something over it: the next turn decides again.
-                return LookBeforeClicking(button);
+            if (rect.Y >= view.Y && rect.Bottom <= view.Bottom) return true;
             var shift = rect.Center.Y - view.Center.Y;
             var notches = -MathF.Round(shift / UiInput.PixelsPerNotch);
             if (notches == 0) notches = -MathF.Sign(shift);

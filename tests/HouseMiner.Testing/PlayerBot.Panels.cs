@@ -44,31 +44,8 @@ public sealed partial class PlayerBot
     {
         if (!CanTap(button, what)) return false;
         Game.Tap(button);
-        (lastTapped, lastTapTime, lastTapAt) = (button, Game.Scene.Clock.Time, TestGame.CenterOf(button.Owner));
         return true;
     }
-
-    /// <summary>
-    /// A button that has just taken the place of the one clicked there ignores presses for a moment; a
-    /// player looks at what is there now and clicks a moment later: the bot waits that moment before it
-    /// reads what a tap should change (<see cref="LookBeforeClicking"/>), or leaves the button for its next turn.
-    /// </summary>
-    /// <summary>Waits out the moment when needed; false when the button is no longer there to tap after it.</summary>
-    private bool LookBeforeClicking(Button button)
-    {
-        if (!button.IsActiveAndEnabled || !JustTookThePlaceOfTheLastTap(button)) return true;
-        Game.RunFor((float)(UiInput.DoubleClickSeconds - (Game.Scene.Clock.Time - lastTapTime)) + TestGame.FrameTime);
-        Game.Layout();
-        return button.IsActiveAndEnabled && button.Interactable && UiLayout.ButtonAt(Game.Scene, TestGame.CenterOf(button.Owner)) == button;
-    }
-
-    private bool JustTookThePlaceOfTheLastTap(Button button) =>
-        button != lastTapped && Game.Scene.Clock.Time - lastTapTime < UiInput.DoubleClickSeconds &&
-        System.Numerics.Vector2.Distance(TestGame.CenterOf(button.Owner), lastTapAt) < 2 * Game.Input.DragThreshold;
-
-    private Button? lastTapped;
-    private double lastTapTime = double.NegativeInfinity;
-    private System.Numerics.Vector2 lastTapAt;
 
     private bool CanTap(Button button, string what)
     {
@@ -79,7 +56,7 @@ public sealed partial class PlayerBot
             return false;
         }
         var at = TestGame.CenterOf(button.Owner);
-        if (UiLayout.ButtonAt(Game.Scene, at) == button) return !JustTookThePlaceOfTheLastTap(button);
+        if (UiLayout.ButtonAt(Game.Scene, at) == button) return true;
         Problem($"{what} is covered by '{UiLayout.TargetAt(Game.Scene, at)?.Name ?? "nothing"}'");
         return false;
     }
@@ -92,7 +69,6 @@ public sealed partial class PlayerBot
     /// </summary>
     private void TapVideo(Button offer, string what, Func<Func<string?>> reward, bool bigReward = false)
     {
-        if (!LookBeforeClicking(offer)) return;
         var shown = Game.Ads.ShowCalls;
         if (!Tap(offer, what + " video offer")) return;
         if (Game.Ads.ShowCalls == shown)

@@ -14,19 +14,7 @@ public sealed class UiInput(Scene scene)
     /// <summary>Pointer travel, in reference pixels, after which a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10;
 
-    /// <summary>
-    /// A press this soon after a click, at about the same place, is the second click of a double click:
-    /// it reaches only the button that took the first click. So a button that took the place of another
-    /// under the pointer (a buy button turned into a video's) ignores presses for this moment, and a
-    /// video never starts from the second click of a double click. (A video started by the first click
-    /// lies over the game and takes the second itself.)
-    /// </summary>
-    public const double DoubleClickSeconds = 0.4;
-
     private Button? pressedButton;
-    private Button? lastClicked;
-    private double lastClickTime = double.NegativeInfinity;
-    private Vector2 lastClickAt;
     private ScrollView? dragScroll;
     private Vector2 downAt;
     private Vector2 last;
@@ -47,8 +35,6 @@ public sealed class UiInput(Scene scene)
         var target = UiLayout.TargetAt(scene, p);
         overView = target == null;
         pressedButton = UiLayout.ButtonAt(scene, p);
-        if (pressedButton != null && IsSecondClick(p) && pressedButton != lastClicked)
-            pressedButton = null;
         dragScroll = UiLayout.ScrollViewAt(scene, p);
         if (dragScroll != null) dragScroll.PointerDown = true;
         pressedButton?.Press();
@@ -68,11 +54,7 @@ public sealed class UiInput(Scene scene)
             pressedButton = null;
         }
         if (!dragging) return;
-        if (dragScroll != null)
-        {
-            dragScroll.ScrollBy(-delta.Y);
-            lastClickTime = double.NegativeInfinity;
-        }
+        if (dragScroll != null) dragScroll.ScrollBy(-delta.Y);
         else if (overView) ViewDragged?.Invoke(delta);
     }
 
@@ -90,13 +72,8 @@ public sealed class UiInput(Scene scene)
         pressedButton = null;
         if (button == null) return;
         button.Release();
-        if (dragging || UiLayout.ButtonAt(scene, p) != button) return;
-        (lastClicked, lastClickTime, lastClickAt) = (button, scene.Clock.Time, p);
-        button.Click();
+        if (!dragging && UiLayout.ButtonAt(scene, p) == button) button.Click();
     }
-
-    private bool IsSecondClick(Vector2 p) =>
-        scene.Clock.Time - lastClickTime < DoubleClickSeconds && Vector2.Distance(p, lastClickAt) < 2 * DragThreshold;
 
     /// <summary>How far one notch of the mouse wheel scrolls a list, in reference pixels.</summary>
     public const float PixelsPerNotch = 60;
@@ -104,8 +81,6 @@ public sealed class UiInput(Scene scene)
     /// <summary>The mouse wheel over a list scrolls it; positive is toward the top.</summary>
     public void Wheel(Vector2 p, float notches, float pixelsPerNotch = PixelsPerNotch)
     {
-        // The player moved the list: what lies under the pointer now is what they aim at.
-        lastClickTime = double.NegativeInfinity;
         UiLayout.ScrollViewAt(scene, p)?.ScrollBy(-notches * pixelsPerNotch);
     }
 }

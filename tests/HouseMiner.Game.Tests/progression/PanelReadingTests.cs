@@ -169,56 +169,6 @@ public class PanelReadingTests
     }
 }
 
-/// <summary>Clicks that land on a button which was not there when the player aimed.</summary>
-[Collection("Scene")]
-public class DoubleClickTests
-{
-    private static void ClickAt(TestGame game, System.Numerics.Vector2 at)
-    {
-        game.Input.PointerDown(at);
-        game.Input.PointerUp(at);
-    }
-
-    [Fact]
-    public void A_double_click_on_an_upgrade_takes_its_coin_step_and_never_starts_the_video_that_took_its_place()
-    {
-        using var game = TestGame.StartNew();
-        game.Manager.CoinsCount = 1_000_000;
-        game.Tap(game.Main.UpgradesTabOff);
-        game.Frame();
-        var item = game.Main.Upgrades.itemsForUpgrades[0];
-        var at = TestGame.CenterOf(item.temp!.action.Owner);
-        var progress = item.currentProgress;
-
-        ClickAt(game, at);
-        game.Frame(6); // 0.1 s later, the second click of a double click
-        Assert.True(item.temp!.reward.Owner.ActiveInHierarchy, "the row did not turn to its video step");
-        Assert.Same(item.temp.reward, UiLayout.ButtonAt(game.Scene, at));
-        ClickAt(game, at);
-        Assert.Equal(0, game.Ads.ShowCalls);
-        Assert.Equal(progress + item.stepProgress, item.currentProgress);
-
-        // A moment later the video button takes its clicks.
-        game.RunFor(0.4f);
-        ClickAt(game, at);
-        Assert.Equal(1, game.Ads.ShowCalls);
-    }
-
-    [Fact]
-    public void Quick_taps_on_one_button_all_reach_it()
-    {
-        using var game = TestGame.StartNew();
-        var mining = TestGame.CenterOf(game.Main.MiningButton.Owner);
-        var coins = game.Manager.CoinsCount;
-        for (var i = 0; i < 4; i++)
-        {
-            ClickAt(game, mining);
-            game.Frame(3);
-        }
-        Assert.True(game.Manager.CoinsCount >= coins + 4 * game.Manager.minedCountTemp, "quick taps on the mining button were lost");
-    }
-}
-
 /// <summary>The close control of every panel, at every window size, in both layouts.</summary>
 [Collection("Scene")]
 public class CloseControlTests
