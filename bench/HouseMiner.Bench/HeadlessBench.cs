@@ -5,7 +5,7 @@ using HouseMiner.Testing;
 namespace HouseMiner.Bench;
 
 /// <summary>
-/// The headless scene step with everything of the main screen running: header, mining, houses,
+/// The headless tick (input, scene step, services, layout, as the window runs it) with everything of the main screen running: header, mining, houses,
 /// upgrades, the speed boost and double coins with their countdowns, the present's timer. Prints frames
 /// per second, bytes allocated per frame on average, and the bytes allocated in the frames in which no
 /// coins changed (neither an income payment nor a tap): those must be 0, countdown ticks included.
@@ -37,7 +37,7 @@ public static class HeadlessBench
         {
             if (i % 12 == 0 && i < 4000) { button.Press(); button.Release(); }
             Boosts(game, i, pickaxe);
-            game.Scene.Step(TestGame.FrameTime);
+            game.Frame();
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -45,22 +45,22 @@ public static class HeadlessBench
         for (var i = 0; i < Frames; i++)
         {
             Boosts(game, i, pickaxe);
-            game.Scene.Step(TestGame.FrameTime);
+            game.Frame();
         }
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
         // Frame by frame: the bytes of the frames in which the coins did not change.
         var (countdown, countdownTicks) = (0, 0);
-        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Scene.Step(TestGame.FrameTime),
+        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Frame(),
             before: i => { Boosts(game, i, pickaxe); countdown = game.Menu.boostTimerTxt.Version; },
             quiet: () => { if (game.Menu.boostTimerTxt.Version != countdown) countdownTicks++; });
 
-        Console.WriteLine($"headless scene step, {what}: {Frames / watch.Elapsed.TotalSeconds:N0} frames/s " +
+        Console.WriteLine($"headless tick, {what}: {Frames / watch.Elapsed.TotalSeconds:N0} frames/s " +
                           $"({watch.Elapsed.TotalMilliseconds * 1000 / Frames:F2} µs per frame, {Frames} frames)");
         Console.WriteLine($"  allocated: {bytes / (double)Frames:F2} bytes/frame on average (the coin text and the rows are rebuilt when the coins change)");
         Console.WriteLine($"  allocated in {quietFrames} frames without a coin change ({countdownTicks} of them with a countdown tick): {quietBytes} bytes");
-        Goals.AtLeast("headless", $"scene step, {what}", Frames / watch.Elapsed.TotalSeconds, "frames/s", 100_000);
+        Goals.AtLeast("headless", $"tick, {what}", Frames / watch.Elapsed.TotalSeconds, "frames/s", 100_000);
         Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, {what}", quietBytes, "bytes", 0);
         Goals.Shown("headless", $"bytes allocated per frame on average (coin texts, the autosave), {what}", bytes / (double)Frames, "bytes");
     }
@@ -95,12 +95,12 @@ public static class HeadlessBench
                 throw new InvalidOperationException("the hand does not show");
 
             var watch = Stopwatch.StartNew();
-            for (var i = 0; i < steps; i++) game.Scene.Step(TestGame.FrameTime);
+            for (var i = 0; i < steps; i++) game.Frame();
             (tutorial ? withHand : without).Add(steps / watch.Elapsed.TotalSeconds);
 
             if (tutorial && round == 0) quiet = QuietBytes(game, () => game.Frame());
         }
-        Console.WriteLine($"headless scene step, a new game at the tutorial's first step: {Goals.Median(withHand):N0} frames/s, " +
+        Console.WriteLine($"headless tick, a new game at the tutorial's first step: {Goals.Median(withHand):N0} frames/s, " +
                           $"without the tutorial {Goals.Median(without):N0} (medians of {rounds} alternating rounds; ratio {Goals.Median(withHand) / Goals.Median(without):F2})");
         Console.WriteLine($"  allocated in {quiet.Frames} tutorial frames (with their layout) without a coin change: {quiet.Bytes} bytes");
     }
@@ -111,10 +111,10 @@ public static class HeadlessBench
         var device = new TestDevice();
         device.TimeService.AnswerAt(new DateTime(2024, 3, 7, 9, 0, 0));
         using var game = TestGame.StartNew(seed: 3, device: device);
-        for (var i = 0; i < 600; i++) game.Scene.Step(TestGame.FrameTime);
+        for (var i = 0; i < 600; i++) game.Frame();
         if (!game.Main.DailyGift.giftPanel.ActiveSelf) throw new InvalidOperationException("the calendar did not open");
-        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Scene.Step(TestGame.FrameTime));
-        Console.WriteLine($"headless scene step, the daily gift calendar open: allocated in {quietFrames} frames without a coin change: {quietBytes} bytes");
+        var (quietFrames, quietBytes) = QuietBytes(game, () => game.Frame());
+        Console.WriteLine($"headless tick, the daily gift calendar open: allocated in {quietFrames} frames without a coin change: {quietBytes} bytes");
         Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, the daily gift calendar open", quietBytes, "bytes", 0);
     }
 

@@ -22,7 +22,7 @@ public static class SoakBench
         var game = bot.Game;
 
         Console.WriteLine($"soak: {hours} hours of game time, one run, seed {seed}");
-        Console.WriteLine("hour  scene step          bot and scene     managed memory  coins          income/s  level  houses  gems");
+        Console.WriteLine("hour  game tick           bot and game      managed memory  coins          income/s  level  houses  gems");
         var rows = new List<(double StepRate, long Memory)>();
         Exception? failure = null;
         var wall = Stopwatch.StartNew();

@@ -129,6 +129,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
         main.Manager.initialSettings = player;
         StartupTimes.Mark("scene built");
         var input = new InputRouter(main, ads);
+        var front = new WindowFront(input, main, ads);
+        // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
+        var session = new GameSession(main) { Input = front, Window = front }.Add(gift).Add(ads);
         // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
         // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
         var view = new ViewRenderer { KeepPicture = !window.Graphics.Multisampled };
@@ -137,13 +140,13 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
-        FitLayout(scene, layout, windowWidth, windowHeight);
-        var frame = layout.WindowFrame(windowWidth, windowHeight);
+        session.FitWindow(windowWidth, windowHeight);
         var exitCode = 0;
 
         try
         {
-            scene.Start();
+            // Started and laid out: until the window changes size, the input of a tick finds every widget where the last step left it.
+            session.Start();
             StartupTimes.Mark("scene started");
             // From now on every change of a setting (in the panel, or the sound by its button or key) is kept.
             main.Manager.SettingsChanged += changed =>
@@ -152,17 +155,12 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 if (changed.Scale != player.Scale) ScaleWindow(player.Scale, changed.Scale);
                 player = changed;
             };
-            // Laid out once here and then after every step: until the window changes size, the input of a
-            // tick finds every widget where the last step left it.
-            UiLayout.Compute(scene, frame);
-            bool focused = Raylib.IsWindowFocused();
-            var minimised = false;
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
-                if (minimised && Raylib.IsWindowMinimized())
+                if (session.Minimised && Raylib.IsWindowMinimized())
                 {
                     // Nothing to draw, and the game clock stands still as a phone app's does in the
                     // background: look for the window coming back (or a quit) ten times a second.
@@ -182,34 +180,15 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                    FitLayout(scene, layout, windowWidth, windowHeight);
-                    frame = layout.WindowFrame(windowWidth, windowHeight);
-                    UiLayout.Compute(scene, frame);
+                    session.FitWindow(windowWidth, windowHeight);
+                    session.Layout();
                 }
                 var (scale, offset) = layout.FitInto(windowWidth, windowHeight);
-                input.Process(scale, offset);
-                // A save file dropped on the window is offered to replace the game (not over a video).
-                if (Raylib.IsFileDropped())
-                {
-                    var dropped = Raylib.GetDroppedFiles();
-                    if (!ads.IsShowing && dropped.Length > 0 && !main.Menu.DropFile(dropped[0]))
-                        scene.Log.Info("A file was dropped while the game could not take it (a panel or the tutorial was in the way).");
-                }
+                (front.Scale, front.Offset) = (scale, offset);
+                session.Tick(clock.Step());
 
-                var bytesBeforeGame = GC.GetAllocatedBytesForCurrentThread();
-                var dt = clock.Step();
-                scene.Step(dt);
-                gift.Update(dt);
-                bool nowMinimised = Raylib.IsWindowMinimized();
-                if (nowMinimised != minimised) scene.NotifyPause(minimised = nowMinimised);
-                bool nowFocused = Raylib.IsWindowFocused();
-                if (nowFocused != focused) scene.NotifyFocus(focused = nowFocused);
-                // A rewarded video plays over everything; its reward is raised here, on the main thread.
-                ads.Update(dt);
-                var bytesAfterGame = GC.GetAllocatedBytesForCurrentThread();
-
-                UiLayout.Compute(scene, frame);
                 var now = clock.Now;
+                var (focused, minimised) = (session.Focused, session.Minimised);
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 if (window.StatsSignal.Take()) stats.Report(now);
                 // Behind a popup panel the view stands still: its slow drift is not drawn.
@@ -229,8 +208,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     pacer.Drawn(now, scene.PictureVersion, drift);
                     frameSeconds = clock.Now - now;
                 }
-                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAfterGame + bytesBeforeGame - bytesAtStart,
-                    bytesAfterGame - bytesBeforeGame);
+                stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - session.GameBytes, session.GameBytes);
                 clock.WaitForNextTick();
             }
             if (signals.Received is { } signal)
@@ -259,19 +237,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
             input.Dispose();
         }
         return (main.Manager.Replaced && signals.Received == null && !Raylib.WindowShouldClose(), exitCode, player);
-    }
-
-    /// <summary>
-    /// Chooses the arrangement for the window's shape and tells the scene the window's size and the part
-    /// of it the arrangement is drawn in (its safe area), to which the canvas fits.
-    /// </summary>
-    internal static void FitLayout(Scene scene, ScreenLayout layout, int width, int height)
-    {
-        if (width <= 0 || height <= 0) return;
-        var before = layout.Shape;
-        layout.FitWindow(width, height);
-        scene.Screen = layout.ScreenOf(width, height);
-        if (layout.Shape != before) scene.Log.Info($"The window is {width} × {height}: the screen is laid out in {layout.Shape.ToString().ToLowerInvariant()}.");
     }
 
     /// <summary>
@@ -332,5 +297,30 @@ public sealed class GameWindow(Settings settings, GameContent content)
         var at = Raylib.GetWindowPosition();
         Raylib.SetWindowSize(nw, nh);
         Raylib.SetWindowPosition(Math.Max(0, (int)(at.X + (w - nw) / 2f)), Math.Max(0, (int)(at.Y + (h - nh) / 2f)));
+    }
+
+    /// <summary>
+    /// The window as the session sees it: its input (mouse and keys, mapped into the arrangement as last
+    /// fitted, and a file dropped on it), and its focus and minimising.
+    /// </summary>
+    private sealed class WindowFront(InputRouter input, MainScene main, LocalAdNetwork ads) : ISessionInput, IWindowState
+    {
+        public float Scale = 1;
+        public Vector2 Offset;
+
+        public void Process()
+        {
+            input.Process(Scale, Offset);
+            // A save file dropped on the window is offered to replace the game (not over a video).
+            if (Raylib.IsFileDropped())
+            {
+                var dropped = Raylib.GetDroppedFiles();
+                if (!ads.IsShowing && dropped.Length > 0 && !main.Menu.DropFile(dropped[0]))
+                    main.Scene.Log.Info("A file was dropped while the game could not take it (a panel or the tutorial was in the way).");
+            }
+        }
+
+        public bool Focused => Raylib.IsWindowFocused();
+        public bool Minimised => Raylib.IsWindowMinimized();
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class PlayerBot : IDisposable
     // When the current session at the game began (for a player who plays once a day).
     private double sessionStart;
 
-    /// <summary>Frames stepped, and the stopwatch ticks spent inside the scene's step alone.</summary>
+    /// <summary>Frames played, and the stopwatch ticks spent inside the game's ticks alone (step, services, layout; not the bot's decisions).</summary>
     public long Frames { get; private set; }
     public long StepTicks { get; private set; }
 
@@ -144,7 +144,7 @@ public sealed partial class PlayerBot : IDisposable
         FindOpeners();
     }
 
-    /// <summary>One frame of the player's life: finish a video, or decide, or tap; then the game runs one frame.</summary>
+    /// <summary>One frame of the player's life: finish a video, or decide, or tap (its input); then the game runs one tick.</summary>
     private void Step()
     {
         var now = Seconds;
@@ -187,8 +187,7 @@ public sealed partial class PlayerBot : IDisposable
         // the same game every time.
         if (network != null) AwaitAnswers(network);
         var start = Stopwatch.GetTimestamp();
-        Game.Device.Wall.Advance(TestGame.FrameDuration);
-        Game.Scene.Step(TestGame.FrameTime);
+        Game.Frame();
         StepTicks += Stopwatch.GetTimestamp() - start;
         Frames++;
     }

@@ -50,7 +50,7 @@ public sealed class TestGame : IDisposable
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);
-        Screen = Main.Layout.Reference;
+        Session = new GameSession(Main) { Frame = Main.Layout.Reference };
         if (!tutorial) Scene.CreateObject("TutorialDone").AddComponent<TutorialDone>();
         Input = new UiInput(Scene);
     }
@@ -63,6 +63,9 @@ public sealed class TestGame : IDisposable
 
     public Scene Scene { get; }
     public MainScene Main { get; }
+
+    /// <summary>The game's frame order, as the window runs it; the harness gives its input between ticks.</summary>
+    public GameSession Session { get; }
     public GameServices Services { get; }
     public UiInput Input { get; }
     public RecordingLogSink Log { get; }
@@ -121,27 +124,28 @@ public sealed class TestGame : IDisposable
         return folder;
     }
 
-    public void Start()
-    {
-        Scene.Start();
-        Layout();
-    }
+    public void Start() => Session.Start();
 
+    /// <summary>Runs <paramref name="count"/> ticks of <see cref="FrameTime"/>, each as the window's: step, services, layout.</summary>
     public void Frame(int count = 1)
     {
         for (var i = 0; i < count; i++)
         {
+            // The device's clock runs on as the frame's time passes, before the game steps.
             Device.Wall.Advance(FrameDuration);
-            Scene.Step(FrameTime);
+            Session.Tick(FrameTime);
         }
-        Layout();
     }
 
     /// <summary>Runs whole frames until at least the given game time has passed.</summary>
     public void RunFor(float seconds) => Frame((int)MathF.Round(seconds / FrameTime));
 
     /// <summary>The screen the user interface is laid out in, in reference pixels; a test may change its size.</summary>
-    public Rect Screen { get; set; }
+    public Rect Screen
+    {
+        get => Session.Frame;
+        set => Session.Frame = value;
+    }
 
     /// <summary>
     /// The window the game is shown in is resized to the given size in pixels, as the desktop's does: the
@@ -150,13 +154,11 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public void Resize(float width, float height)
     {
-        Main.Layout.FitWindow(width, height);
-        Scene.Screen = Main.Layout.ScreenOf(width, height);
-        Screen = Main.Layout.WindowFrame(width, height);
+        Session.FitWindow(width, height);
         Layout();
     }
 
-    public void Layout() => UiLayout.Compute(Scene, Screen);
+    public void Layout() => Session.Layout();
 
     /// <summary>A player's tap at the centre of the button: press, release, and the click if it is still there.</summary>
     public void Tap(Button button)

@@ -85,10 +85,11 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
             MediationManager.instance = null;
             var main = MainSceneBuilder.Build(scene, services, content);
             scene.CreateObject("PreparedState").AddComponent(new PreparedState(shot.Prepare));
-            GameWindow.FitLayout(scene, main.Layout, shot.Width, shot.Height);
-            scene.Start();
+            var session = new GameSession(main).Add(ads);
+            session.FitWindow(shot.Width, shot.Height);
+            session.Start();
 
-            var player = new ShotPlayer(main, ads, shot.Width, shot.Height);
+            var player = new ShotPlayer(session);
             shot.Play(player);
 
             var written = false;
@@ -148,38 +149,29 @@ internal sealed class PreparedState(Action<GameManager> prepare) : Component
     protected override void OnStart() => prepare(GameManager.instance!);
 }
 
-/// <summary>Plays a prepared game as a player would: fixed frames of 1/60 s, taps at the middle of the controls.</summary>
+/// <summary>Plays a prepared game as a player would: fixed ticks of 1/60 s, taps at the middle of the controls.</summary>
 public sealed class ShotPlayer
 {
-    private readonly LocalAdNetwork ads;
-    private readonly Rect frame;
+    private readonly GameSession session;
     private readonly UiInput input;
 
-    internal ShotPlayer(MainScene main, LocalAdNetwork ads, int width, int height)
+    internal ShotPlayer(GameSession session)
     {
-        Main = main;
-        this.ads = ads;
-        frame = main.Layout.WindowFrame(width, height);
-        input = new UiInput(main.Scene);
-        UiLayout.Compute(main.Scene, frame);
+        this.session = session;
+        input = new UiInput(session.Scene);
     }
 
-    public MainScene Main { get; }
+    public MainScene Main => session.Main;
     public MainMenu Menu => Main.Menu;
 
     public void Run(float seconds)
     {
-        for (var t = 0f; t < seconds; t += 1f / 60)
-        {
-            Main.Scene.Step(1f / 60);
-            ads.Update(1f / 60);
-            UiLayout.Compute(Main.Scene, frame);
-        }
+        for (var t = 0f; t < seconds; t += 1f / 60) session.Tick(1f / 60);
     }
 
     public void Tap(SceneObject control)
     {
-        UiLayout.Compute(Main.Scene, frame);
+        session.Layout();
         var at = control.GetComponent<RectLayout>()!.Rect.Center;
         input.PointerDown(at);
         input.PointerUp(at);

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace HouseMiner.Desktop;
 
 /// <summary>The daily gift's services on the desktop, made together from the settings, and what the window does with them each frame.</summary>
-public sealed class DesktopGiftServices : IDisposable
+public sealed class DesktopGiftServices : IFrameService, IDisposable
 {
     public DesktopGiftServices(Settings settings, Log log)
     {

@@ -9,7 +9,7 @@ namespace HouseMiner.Desktop;
 /// nothing. The game keeps running underneath and gets no input while the overlay shows. Everything
 /// happens on the main thread: the frame loop advances the playback and raises the reward.
 /// </summary>
-public sealed partial class LocalAdNetwork(bool hasVideos, Log log) : IAdMediation
+public sealed partial class LocalAdNetwork(bool hasVideos, Log log) : IAdMediation, IFrameService
 {
     /// <summary>How long a video plays before its reward is earned, in seconds.</summary>
     public const float VideoSeconds = 5f;

@@ -58,12 +58,22 @@ public abstract class Component
         Owner?.Scene.MarkPictureChanged();
     }
 
-    /// <summary>Sets a property that places the object; a real change is reported as its object's motion.</summary>
+    /// <summary>Sets a property that places the object; a real change is reported as its object's motion, and the layout is due.</summary>
     protected void SetPlacement<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
+        Owner?.Scene.MarkLayoutChanged(Owner);
         Owner?.MarkMoved();
+    }
+
+    /// <summary>Sets a drawn property that the user-interface layout reads; a real change marks both.</summary>
+    protected void SetLaidOut<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Owner?.Scene.MarkPictureChanged();
+        Owner?.Scene.MarkLayoutChanged(Owner);
     }
 
     /// <summary>Marks the scene's picture as changed (for state that is not a single property).</summary>

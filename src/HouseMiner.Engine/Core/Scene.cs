@@ -63,6 +63,46 @@ public sealed class Scene
     public void MarkAmbientMotion() => AmbientVersion++;
 
     /// <summary>
+    /// Rises whenever something the user-interface layout reads has changed: an object made, shown,
+    /// hidden, moved in the hierarchy or destroyed, a component added, a layout's anchors, offsets or
+    /// preferred height, a scroll view's content or position, a stack's spacing, or the place of a laid-out
+    /// object's transform (which the layout sets). While it stands still, laying out again in the same
+    /// screen gives the same rectangles, so it need not be done.
+    /// </summary>
+    public long LayoutVersion { get; private set; }
+
+    // What changed since the last layout, for UiLayout.Update: the objects whose own layout inputs changed,
+    // or everything (a change of the hierarchy, or too many objects to be worth listing), and the screen laid out in.
+    internal readonly List<SceneObject> LayoutChanges = new();
+    internal bool LayoutAllChanged = true;
+    internal Rect? LaidOutIn;
+    private const int MaxLayoutChanges = 64;
+
+    /// <summary>Something a layout reads changed: on <paramref name="obj"/> itself, or anywhere when it is null.</summary>
+    internal void MarkLayoutChanged(SceneObject? obj = null)
+    {
+        LayoutVersion++;
+        if (LayoutAllChanged) return;
+        if (obj == null || LayoutChanges.Count >= MaxLayoutChanges)
+        {
+            LayoutAllChanged = true;
+            return;
+        }
+        if (obj.LayoutChanged) return;
+        obj.LayoutChanged = true;
+        LayoutChanges.Add(obj);
+    }
+
+    /// <summary>A layout in <paramref name="screen"/> has brought every rectangle up to date.</summary>
+    internal void LaidOut(Rect screen)
+    {
+        foreach (var obj in LayoutChanges) obj.LayoutChanged = false;
+        LayoutChanges.Clear();
+        LayoutAllChanged = false;
+        LaidOutIn = screen;
+    }
+
+    /// <summary>
     /// Screen size and safe area in pixels (y downward, as the layout's anchors), kept current by the front
     /// end; a change is announced through <see cref="ScreenChanged"/>.
     /// </summary>
@@ -90,6 +130,7 @@ public sealed class Scene
         var obj = new SceneObject(this, name);
         roots.Add(obj);
         MarkPictureChanged();
+        MarkLayoutChanged();
         if (parent != null) obj.SetParent(parent);
         return obj;
     }
@@ -133,6 +174,7 @@ public sealed class Scene
         MarkDestroyed(obj);
         toDestroy.Add(obj);
         MarkPictureChanged();
+        MarkLayoutChanged();
     }
 
     private static void MarkDestroyed(SceneObject obj)

@@ -32,6 +32,18 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
+    // The object's first layout, scroll view and stack, as GetComponent would find them: the layout reads
+    // them for every object of the screen at every tick.
+    internal RectLayout? Layout { get; private set; }
+    internal ScrollView? Scroll { get; private set; }
+    internal VerticalLayout? Stack { get; private set; }
+
+    /// <summary>The object has a <see cref="RectLayout"/>: the user-interface layout places its transform.</summary>
+    internal bool LaidOut => Layout != null;
+
+    /// <summary>The object is in the scene's list of layout changes.</summary>
+    internal bool LayoutChanged;
+
     /// <summary>
     /// The object moves by itself in a slow idle loop (a button that breathes, a hand that keeps tapping
     /// toward a control): changes of its place are reported as ambient motion, which a front end may draw
@@ -62,6 +74,7 @@ public sealed class SceneObject
         if (activeSelf == value) return;
         activeSelf = value;
         Scene.MarkPictureChanged();
+        Scene.MarkLayoutChanged(this);
         if (value) Scene.OnObjectActivated(this);
     }
 
@@ -81,6 +94,7 @@ public sealed class SceneObject
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         Scene.MarkPictureChanged();
+        Scene.MarkLayoutChanged();
     }
 
     /// <summary>
@@ -97,6 +111,7 @@ public sealed class SceneObject
         parent = newParent;
         (parent != null ? parent.children : Scene.RootList).Add(this);
         Scene.MarkPictureChanged();
+        Scene.MarkLayoutChanged();
         if (keepWorld)
         {
             var parentWorld = parent?.Transform.LocalToWorld ?? Matrix4x4.Identity;
@@ -118,8 +133,15 @@ public sealed class SceneObject
         if (component.Owner != null) throw new InvalidOperationException("The component already has an owner.");
         component.Owner = this;
         components.Add(component);
+        switch (component)
+        {
+            case RectLayout layout: Layout ??= layout; break;
+            case ScrollView scroll: Scroll ??= scroll; break;
+            case VerticalLayout stack: Stack ??= stack; break;
+        }
         Scene.Register(component);
         Scene.MarkPictureChanged();
+        Scene.MarkLayoutChanged(this);
         return component;
     }
 

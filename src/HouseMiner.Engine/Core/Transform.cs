@@ -24,6 +24,7 @@ public sealed class Transform
         {
             if (localPosition == value) return;
             localPosition = value;
+            if (owner.LaidOut) owner.Scene.MarkLayoutChanged(owner);
             Moved();
         }
     }
@@ -102,6 +103,7 @@ public sealed class Transform
         {
             localPosition = m.Translation;
         }
+        if (owner.LaidOut) owner.Scene.MarkLayoutChanged(owner);
         Moved();
     }
 

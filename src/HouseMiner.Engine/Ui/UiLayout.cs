@@ -16,6 +16,45 @@ public static class UiLayout
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
             if (roots[i].ActiveSelf) Layout(roots[i], screen, screen, false, false, Vector2.Zero);
+        scene.LaidOut(screen);
+    }
+
+    /// <summary>
+    /// Brings the layout up to date as <see cref="Compute"/> would, laying out again only the parts that
+    /// changed since the last layout in the same screen (<see cref="Scene.LayoutVersion"/>): each changed
+    /// object with everything under it, from the nearest object whose parent places it alone (a parent
+    /// with a layout of its own that is neither a stack nor the scroll view of the object). A change of the
+    /// hierarchy, or of the screen, lays out everything.
+    /// </summary>
+    public static void Update(Scene scene, Rect screen)
+    {
+        if (scene.LayoutAllChanged || scene.LaidOutIn != screen)
+        {
+            Compute(scene, screen);
+            return;
+        }
+        var changes = scene.LayoutChanges;
+        // Laying out may change the place of what it lays out; what it changes is up to date when it ends.
+        var count = changes.Count;
+        for (var i = 0; i < count; i++) Relayout(changes[i], screen);
+        scene.LaidOut(screen);
+    }
+
+    private static void Relayout(SceneObject changed, Rect screen)
+    {
+        if (changed.IsDestroyed) return;
+        var at = changed;
+        while (at.Parent is { } p && (p.Layout == null || p.Stack != null || (p.Scroll != null && p.Scroll.Content == at))) at = p;
+        // What a full layout does not reach (under a hidden object) it leaves as it is.
+        if (!at.ActiveInHierarchy) return;
+        if (at.Parent is not { } parent)
+        {
+            Layout(at, screen, screen, false, false, Vector2.Zero);
+            return;
+        }
+        var layout = parent.Layout!;
+        var rect = layout.Rect;
+        Layout(at, rect, parent.Scroll != null ? layout.Clip.Intersect(rect) : layout.Clip, false, false, rect.Center);
     }
 
     /// <param name="measuring">The first pass over a scroll view's content, which only measures it: the
@@ -25,7 +64,7 @@ public static class UiLayout
     private static void Layout(SceneObject obj, Rect parentRect, Rect clip, bool placedByParent, bool measuring, Vector2 origin)
     {
         var rect = parentRect;
-        var layout = obj.GetComponent<RectLayout>();
+        var layout = obj.Layout;
         if (layout != null)
         {
             rect = placedByParent ? layout.Rect : layout.Compute(parentRect);
@@ -36,8 +75,8 @@ public static class UiLayout
             if (!measuring) obj.Transform.LocalPosition = new Vector3(rect.Center - origin, 0);
         }
 
-        var scroll = obj.GetComponent<ScrollView>();
-        var vertical = obj.GetComponent<VerticalLayout>();
+        var scroll = obj.Scroll;
+        var vertical = obj.Stack;
         var childClip = scroll != null ? clip.Intersect(rect) : clip;
 
         if (vertical != null)
@@ -49,7 +88,7 @@ public static class UiLayout
             {
                 var child = stacked[i];
                 if (!child.ActiveSelf || child.IsDestroyed) continue;
-                var childLayout = child.GetComponent<RectLayout>();
+                var childLayout = child.Layout;
                 var height = childLayout?.PreferredHeight ?? 0;
                 if (childLayout != null)
                     childLayout.Rect = new Rect(rect.X + vertical.Padding, y, rect.Width - 2 * vertical.Padding, height);
@@ -79,7 +118,7 @@ public static class UiLayout
 
     private static void LayoutScrollContent(ScrollView scroll, SceneObject content, Rect viewport, Rect clip, bool measuring)
     {
-        var layout = content.GetComponent<RectLayout>();
+        var layout = content.Layout;
         if (layout == null)
         {
             Layout(content, viewport, clip, false, measuring, viewport.Center);

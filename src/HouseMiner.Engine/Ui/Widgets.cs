@@ -14,7 +14,7 @@ public sealed class RectLayout : Component
     public Vector2 OffsetMax { get; set => SetPlacement(ref field, value); }
 
     /// <summary>Height of this object inside a <see cref="VerticalLayout"/>.</summary>
-    public float PreferredHeight { get; set => SetDrawn(ref field, value); } = 100;
+    public float PreferredHeight { get; set => SetLaidOut(ref field, value); } = 100;
 
     /// <summary>The rectangle in reference pixels, computed by <see cref="UiLayout"/>.</summary>
     public Rect Rect { get; internal set; }
@@ -231,7 +231,7 @@ public sealed class ScrollView : Component
 {
     private float position;
 
-    public SceneObject? Content { get; set => SetDrawn(ref field, value); }
+    public SceneObject? Content { get; set => SetLaidOut(ref field, value); }
 
     /// <summary>Vertical scrolling by the player is allowed.</summary>
     public bool Vertical { get; set; } = true;
@@ -240,7 +240,7 @@ public sealed class ScrollView : Component
     public float Position
     {
         get => position;
-        set => SetDrawn(ref position, Math.Clamp(value, 0, MaxScroll));
+        set => SetLaidOut(ref position, Math.Clamp(value, 0, MaxScroll));
     }
 
     /// <summary>How far the content reaches beyond the viewport, computed by the layout.</summary>
@@ -253,7 +253,11 @@ public sealed class ScrollView : Component
     }
 
     /// <summary>Asks the next layout to bring a row of the content to the top of the view (as far as the content allows).</summary>
-    public void ScrollIntoView(SceneObject row) => PendingRow = row;
+    public void ScrollIntoView(SceneObject row)
+    {
+        PendingRow = row;
+        Owner?.Scene.MarkLayoutChanged(Owner);
+    }
 
     internal SceneObject? PendingRow { get; set; }
 }
@@ -261,6 +265,6 @@ public sealed class ScrollView : Component
 /// <summary>Stacks the active children of its object from the top, each with its preferred height.</summary>
 public sealed class VerticalLayout : Component
 {
-    public float Spacing { get; set => SetDrawn(ref field, value); } = 8;
-    public float Padding { get; set => SetDrawn(ref field, value); } = 8;
+    public float Spacing { get; set => SetLaidOut(ref field, value); } = 8;
+    public float Padding { get; set => SetLaidOut(ref field, value); } = 8;
 }

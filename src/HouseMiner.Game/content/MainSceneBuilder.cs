@@ -116,6 +116,7 @@ public static class MainSceneBuilder
         ScreenButtons.Build(scene, canvas, menu);
         // Over the header and the buttons, under the popup panels.
         var flights = CoinFlights.Build(scene, canvas, mining, counters, menu.header);
+        // The popup panels; what each one's operation shows and hides is in PopupPanels.
         LevelUpPanel.Build(scene, canvas, menu);
         BoostPanel.Build(scene, canvas, menu);
         DoubleCoinsPanel.Build(scene, canvas, menu);

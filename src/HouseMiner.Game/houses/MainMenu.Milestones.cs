@@ -127,10 +127,7 @@ public sealed partial class MainMenu
         {
             return;
         }
-        completePanel.SetActive(state);
-        Hide(levelupPanel, storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.HouseComplete, state);
     }
 
     /// <summary>The panel's button: the next house still to build is shown; with none left the panel just closes.</summary>

@@ -38,16 +38,11 @@ public sealed partial class MainMenu
             awayCollectTxt.Text = GameManager.ReturnNumber(payment.Amount);
             awayDoubleTxt.Text = GameManager.ReturnNumber(Saturating.Multiply(2, payment.Amount));
             OfferLook.Set(awayDouble, VideoAvailable, OfferLook.NoVideo);
-            awayPanel.SetActive(true);
-            Hide(levelupPanel, storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-            ShowMainScreen(false);
-            Scene.Audio.PlayNamed("notify");
+            Show(Popup.AwayCard, true);
             return;
         }
         if (!awayPanel.ActiveSelf) return;
-        awayPanel.SetActive(false);
-        ShowMainScreen(true);
-        ClickSound();
+        Show(Popup.AwayCard, false);
         awayEarnings.Collect();
     }
 

@@ -51,10 +51,7 @@ public sealed partial class MainMenu
     public void Boost(bool state)
     {
         if (state) OfferBoostPrices(boostGemBuy, boostVideo);
-        boostPanel.SetActive(state);
-        Hide(welcomebackPanel, levelupPanel, storePanel, pickaxePanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.Boost, state);
     }
 
     /// <summary>Opens (true) or closes (false) the double-coins offer; it does not open during the tutorial.</summary>
@@ -65,20 +62,14 @@ public sealed partial class MainMenu
             if (tutorialCurrentStep != 0) return;
             OfferBoostPrices(timeGemBuy, x2Video);
         }
-        timerPanel.SetActive(state);
-        Hide(welcomebackPanel, levelupPanel, storePanel, boostPanel, pickaxePanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.Coins2x, state);
     }
 
     /// <summary>Opens (true) or closes (false) the automatic pickaxe's offer; its close control shows 2 seconds after every opening.</summary>
     public void Autopickaxe(bool state)
     {
         if (state) OfferLook.Set(pickaxeVideo, VideoAvailable, OfferLook.NoVideo);
-        pickaxePanel.SetActive(state);
-        Hide(welcomebackPanel, levelupPanel, storePanel, boostPanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.Autopickaxe, state);
 
         // Every opening waits its own 2 seconds: an earlier opening's wait must not show the control early.
         pickaxeCloseWait?.Stop();

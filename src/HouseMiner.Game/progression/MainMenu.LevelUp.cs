@@ -67,10 +67,7 @@ public sealed partial class MainMenu
             levelUpVideoTxt.Text = "+" + reward;
             levelUpGemTxt.Text = "+" + GameManager.ReturnNumber(Saturating.Multiply(2, game.currentLvlBonus));
         }
-        levelupPanel.SetActive(state);
-        Hide(storePanel, welcomebackPanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.LevelUp, state);
     }
 
     /// <summary>

@@ -3,8 +3,10 @@ using Mobile.Vibrations;
 
 namespace HouseMiner.Game;
 
-// The popup panels of the screen. Each panel operation sets its own panel, hides the other panels that
-// its rule lists (and only those), shows or hides the main screen's parts, and plays "click".
+// The popup panels of the screen. Each panel operation (LevelUp, Boost, Coins2x, Autopickaxe, WelcomeBack,
+// Autocraft, Store, AwayCard, HouseComplete, KeySheet, Settings, Statistics, ReplaceQuestion) does its own part and calls Show, which follows the panel's row in PopupPanels: it sets
+// the panel, hides the other panels of the row (and only those), shows or hides the main screen's parts,
+// and plays the row's sound.
 public sealed partial class MainMenu
 {
     // The parts of the main screen that are hidden while a popup panel is open.
@@ -22,12 +24,26 @@ public sealed partial class MainMenu
         building.SetActive(shown);
     }
 
-    private static void Hide(params ReadOnlySpan<SceneObject> panels)
-    {
-        foreach (var panel in panels) panel.SetActive(false);
-    }
-
     private void ClickSound() => Scene.Audio.PlayNamed("click");
+
+    /// <summary>Shows (true) or hides (false) a popup panel by the rule of its row in <see cref="PopupPanels"/>.</summary>
+    private void Show(Popup name, bool state)
+    {
+        var rule = PopupPanels.Of(name);
+        rule.Panel(this).SetActive(state);
+        if (state || rule.HidesOnClose)
+            foreach (var other in rule.Hides) PopupPanels.Of(other).Panel(this).SetActive(false);
+        if (rule.InPlaceOf is { } host)
+        {
+            PopupPanels.Of(host).Panel(this).SetActive(!state);
+            ShowMainScreen(false);
+        }
+        else
+        {
+            ShowMainScreen(!state);
+        }
+        Scene.Audio.PlayNamed(state ? rule.OpenSound : "click");
+    }
 
     private void RewardHaptic()
     {
@@ -38,17 +54,11 @@ public sealed partial class MainMenu
 
     private static void ShowRewarded(Action reward) => MediationManager.instance?.ShowRewarded(reward);
 
-    // The popup panels with their close controls, topmost first.
+    // The popup panels with their close controls, topmost (last built) first.
     private (SceneObject Panel, Button Close)[]? popups;
 
     private (SceneObject Panel, Button Close)[] Popups => popups ??=
-    [
-        (replacePanel, replaceClose), (statisticsPanel, statisticsClose), (settingsPanel, settingsClose), (keySheetPanel, keySheetClose),
-        (completePanel, completeClose), (awayPanel, awayClose), (storePanel, storeClose), (autocraftPanel, autocraftClose),
-        (welcomebackPanel, welcomebackClose),
-        (pickaxePanel, pickaxePanelClose.GetComponent<Button>()!), (timerPanel, x2Close), (boostPanel, boostClose),
-        (levelupPanel, levelUpClose),
-    ];
+        PopupPanels.All.Reverse().Select(rule => (rule.Panel(this), rule.Close(this))).ToArray();
 
     /// <summary>The close control of the topmost open popup panel, or null when none is open.</summary>
     public Button? OpenPanelClose()

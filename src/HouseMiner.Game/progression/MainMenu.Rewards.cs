@@ -61,16 +61,12 @@ public sealed partial class MainMenu
             welcomebackReward = Saturating.Multiply(amount, ReturnCoefReward(Game.CoinsCount));
             welcomebackRewardTxt.Text = GameManager.ReturnNumber(welcomebackReward);
             OfferLook.Set(welcomebackVideo, VideoAvailable, OfferLook.NoVideo);
-            Scene.Audio.PlayNamed("notify");
         }
         else
         {
             welcomebackReward = 0;
-            ClickSound();
         }
-        welcomebackPanel.SetActive(state);
-        Hide(levelupPanel, storePanel, boostPanel, pickaxePanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
+        Show(Popup.WelcomeBack, state);
     }
 
     /// <summary>
@@ -89,16 +85,13 @@ public sealed partial class MainMenu
     /// <summary>Opens (true) or closes (false) the gem exchange.</summary>
     public void Autocraft(bool state)
     {
-        autocraftPanel.SetActive(state);
+        Show(Popup.Autocraft, state);
         if (state)
         {
             NextStepTutorial(3);
             CheckGemCount(Game.GemCount);
             OfferLook.Set(coinVideo, VideoAvailable, OfferLook.NoVideo);
         }
-        Hide(levelupPanel, storePanel, boostPanel, pickaxePanel, timerPanel);
-        ShowMainScreen(!state);
-        ClickSound();
     }
 
     /// <summary>The exchanges the gems held can pay for can be pressed; the others say how many gems are missing.</summary>
@@ -146,10 +139,7 @@ public sealed partial class MainMenu
     {
         if (tutorialCurrentStep != 0 || (state && storePanel.ActiveSelf)) return;
         if (state) OfferLook.Set(storeVideo, VideoAvailable, OfferLook.NoVideo);
-        storePanel.SetActive(state);
-        Hide(boostPanel, timerPanel, autocraftPanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.Store, state);
     }
 
     /// <summary>The store's video: 3 gems; after the third of a run the store shows its other offer.</summary>

@@ -14,10 +14,5 @@ public sealed partial class MainMenu
     public Button storeBtn = null!;
 
     /// <summary>Opens the key sheet (true) or closes it (false), as every popup panel opens and closes.</summary>
-    public void KeySheet(bool state)
-    {
-        keySheetPanel.SetActive(state);
-        ShowMainScreen(!state);
-        ClickSound();
-    }
+    public void KeySheet(bool state) => Show(Popup.KeySheet, state);
 }

@@ -35,10 +35,7 @@ public sealed partial class MainMenu
     {
         if (tutorialCurrentStep != 0 || (state && settingsPanel.ActiveSelf)) return;
         if (state) settingsScreen.Refresh();
-        settingsPanel.SetActive(state);
-        Hide(statisticsPanel, replacePanel, boostPanel, timerPanel, autocraftPanel, storePanel);
-        ShowMainScreen(!state);
-        ClickSound();
+        Show(Popup.Settings, state);
     }
 
     /// <summary>Opens the statistics panel in the place of the settings panel; closing it goes back there.</summary>
@@ -46,11 +43,8 @@ public sealed partial class MainMenu
     {
         if (state == statisticsPanel.ActiveSelf) return;
         if (state) statisticsScreen.Refresh();
-        statisticsPanel.SetActive(state);
-        settingsPanel.SetActive(!state);
+        Show(Popup.Statistics, state);
         if (!state) settingsScreen.Refresh();
-        ShowMainScreen(false);
-        ClickSound();
     }
 
     /// <summary>
@@ -60,16 +54,12 @@ public sealed partial class MainMenu
     public void ReplaceQuestion(bool state)
     {
         if (state == replacePanel.ActiveSelf) return;
-        replacePanel.SetActive(state);
-        Hide(statisticsPanel, boostPanel, timerPanel, autocraftPanel, storePanel);
-        settingsPanel.SetActive(!state);
+        Show(Popup.ReplaceQuestion, state);
         if (!state)
         {
             settingsScreen.Decline();
             settingsScreen.Refresh();
         }
-        ShowMainScreen(false);
-        ClickSound();
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace HouseMiner.Game.Tests.progression;
 [Collection("Scene")]
 public class PanelTests
 {
-    private static readonly string[] Names = ["levelup", "boost", "timer", "pickaxe", "welcomeback", "autocraft", "store"];
+    private static readonly string[] Names = ["levelup", "boost", "timer", "pickaxe", "welcomeback", "autocraft", "store", "keysheet"];
 
     private static SceneObject Panel(MainMenu menu, string name) => name switch
     {
@@ -18,6 +18,7 @@ public class PanelTests
         "welcomeback" => menu.welcomebackPanel,
         "autocraft" => menu.autocraftPanel,
         "store" => menu.storePanel,
+        "keysheet" => menu.keySheetPanel,
         _ => throw new ArgumentException(name),
     };
 
@@ -36,6 +37,7 @@ public class PanelTests
             case "welcomeback": menu.WelcomeBack(state); break;
             case "autocraft": menu.Autocraft(state); break;
             case "store": menu.Store(state); break;
+            case "keysheet": menu.KeySheet(state); break;
         }
     }
 
@@ -48,6 +50,7 @@ public class PanelTests
     [InlineData("welcomeback", "levelup store boost pickaxe timer autocraft")]
     [InlineData("autocraft", "levelup store boost pickaxe timer")]
     [InlineData("store", "boost timer autocraft")]
+    [InlineData("keysheet", "")]
     public void Each_panel_operation_hides_exactly_the_panels_of_its_rule(string name, string hides)
     {
         var hidden = hides.Split(' ');
@@ -66,6 +69,44 @@ public class PanelTests
             Assert.All(new[] { menu.particlesPanel, menu.header, menu.buttons, menu.building }, o => Assert.Equal(!state, o.ActiveSelf));
             Assert.Contains(name == "welcomeback" && state ? "notify" : "click", game.Audio.Heard);
         }
+    }
+
+    [Fact]
+    public void The_table_has_one_row_per_panel_each_built_hidden_with_its_close_control_on_it()
+    {
+        Assert.Equal(Enum.GetValues<Popup>().Order(), PopupPanels.All.Select(r => r.Name).Order());
+        using var game = TestGame.StartNew();
+        foreach (var rule in PopupPanels.All)
+        {
+            var panel = rule.Panel(game.Menu);
+            Assert.False(panel.ActiveSelf, $"{rule.Name} shows before it is opened");
+            var owner = rule.Close(game.Menu).Owner;
+            while (owner != null && owner != panel) owner = owner.Parent;
+            Assert.True(owner == panel, $"the close control of {rule.Name} is not on its panel");
+        }
+    }
+
+    // The tests' own copy of every panel's rule: the panels its operation hides, whether closing hides them
+    // too, the panel it shows in the place of (none: it hides the main screen instead), and its opening sound.
+    [Theory]
+    [InlineData(Popup.LevelUp, "Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.Boost, "WelcomeBack LevelUp Store Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.Coins2x, "WelcomeBack LevelUp Store Boost Autopickaxe Autocraft", true, null, "click")]
+    [InlineData(Popup.Autopickaxe, "WelcomeBack LevelUp Store Boost Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.WelcomeBack, "LevelUp Store Boost Autopickaxe Coins2x Autocraft", true, null, "notify")]
+    [InlineData(Popup.Autocraft, "LevelUp Store Boost Autopickaxe Coins2x", true, null, "click")]
+    [InlineData(Popup.Store, "Boost Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.AwayCard, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", false, null, "notify")]
+    [InlineData(Popup.HouseComplete, "LevelUp Store WelcomeBack Boost Autopickaxe Coins2x Autocraft", true, null, "click")]
+    [InlineData(Popup.KeySheet, "", true, null, "click")]
+    [InlineData(Popup.Settings, "Statistics ReplaceQuestion Boost Coins2x Autocraft Store", true, null, "click")]
+    [InlineData(Popup.Statistics, "", true, Popup.Settings, "click")]
+    [InlineData(Popup.ReplaceQuestion, "Statistics Boost Coins2x Autocraft Store", true, Popup.Settings, "click")]
+    public void The_table_holds_the_rule_of_each_panel(Popup name, string hides, bool closingHides, Popup? inPlaceOf, string openSound)
+    {
+        var rule = PopupPanels.Of(name);
+        Assert.Equal(hides.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(), rule.Hides.Select(p => p.ToString()).Order());
+        Assert.Equal((closingHides, inPlaceOf, openSound), (rule.HidesOnClose, rule.InPlaceOf, rule.OpenSound));
     }
 
     [Fact]
