@@ -9,7 +9,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
 {
     private static readonly SaveSettings Save = new("SettingsWinKey16", "SettingsSalt15!", "settings-window-test");
 
-    [XvfbFact]
+    [XvfbFact("import")]
     public void The_settings_file_sizes_the_window_and_a_backup_restored_in_the_panel_restarts_the_game_in_it()
     {
         using var display = VirtualDisplay.Start();
@@ -36,21 +36,34 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
                 start.Environment["XDG_CONFIG_HOME"] = config;
             }, [.. GameProgram.Over(data, Save), "--time-service", LoopbackHttpServer.Refusing().AbsoluteUri]);
             var window = display.GameWindow();
+            // The window opens, then takes the size of the interface scale.
+            var sized = DateTime.UtcNow.AddSeconds(15);
+            while (display.Geometry(window) != GameWindow.NaturalSize(75) && DateTime.UtcNow < sized) Thread.Sleep(100);
             Assert.Equal(GameWindow.NaturalSize(75), display.Geometry(window));
             var fit = display.Fit(window);
-            Thread.Sleep(1500);
+            // Where the settings card and the question's card are drawn.
+            var card = Area(fit, 60, 200, 420, 120);
+            var question = Area(fit, 60, 380, 420, 120);
 
-            // The gear, the first backup's restore button, then the question's answer.
-            Click(display, window, fit, 379, 47);
-            Thread.Sleep(700);
-            Click(display, window, fit, 419, 676);
-            Thread.Sleep(700);
+            // The gear (tapped again while the window is still starting), the first backup's restore
+            // button, then the question's answer: each is waited for on the screen.
+            ClickUntilChanged(display, window, fit, 379, 47, card, "the gear did not open the settings");
+            Thread.Sleep(400);
+            ClickUntilChanged(display, window, fit, 419, 676, question, "the restore button did not ask");
+            Thread.Sleep(400);
             Click(display, window, fit, 164, 605);
-            Thread.Sleep(2500);
+            var save = Path.Combine(data, "services_version.txt");
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (GameProgram.ReadSave(save, Save).level != 3)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the backup did not replace the save");
+                Thread.Sleep(200);
+            }
+            Thread.Sleep(2000);
             Assert.False(game.Process.HasExited, "the game ended instead of starting again");
 
             // One Escape quits: the settings file says not to ask.
-            display.Run("xdotool", "key", "--window", window, "--delay", "80", "Escape");
+            display.Run("xdotool", "key", "Escape");
             Assert.True(game.WaitForExit(20_000), "one Escape did not end the game");
             Assert.Equal(0, game.Process.ExitCode);
 
@@ -64,6 +77,27 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
         finally
         {
             Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Area(LayoutFit fit, double x, double y, double w, double h) =>
+        $"{fit.X(x + w) - fit.X(x)}x{fit.Y(y + h) - fit.Y(y)}+{fit.X(x)}+{fit.Y(y)}";
+
+    /// <summary>Clicks until the area changes (15 s at most), again every 3 s while it does not.</summary>
+    private static void ClickUntilChanged(VirtualDisplay display, string window, LayoutFit fit, double x, double y, string area, string failure)
+    {
+        var before = display.Capture(window, area);
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (true)
+        {
+            Click(display, window, fit, x, y);
+            var clicked = DateTime.UtcNow;
+            while (DateTime.UtcNow - clicked < TimeSpan.FromSeconds(3))
+            {
+                Thread.Sleep(150);
+                if (!display.Capture(window, area).AsSpan().SequenceEqual(before)) return;
+            }
+            Assert.True(DateTime.UtcNow < deadline, failure);
         }
     }
 

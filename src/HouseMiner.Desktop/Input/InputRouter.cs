@@ -139,6 +139,7 @@ public sealed class InputRouter : IDisposable
         KeyboardKey.P => GameKey.P,
         KeyboardKey.L => GameKey.L,
         KeyboardKey.M => GameKey.M,
+        KeyboardKey.S => GameKey.S,
         KeyboardKey.F1 => GameKey.Help,
         _ => null,
     };

@@ -20,6 +20,7 @@ public enum GameKey
     P,
     L,
     M,
+    S,
     Help,
 }
 
@@ -50,6 +51,7 @@ public sealed class Hotkeys(MainScene main)
         new("P", "open the present"),
         new("L", "level up"),
         new("M", "sound off and on"),
+        new("S", "settings"),
         new("?  F1", "this sheet"),
         new("Esc", "close a panel; twice to quit"),
     ];
@@ -90,6 +92,7 @@ public sealed class Hotkeys(MainScene main)
         GameKey.P => Menu.bonusAnimation.Owner.GetComponent<Button>(),
         GameKey.L => Menu.levelupBtn.GetComponent<Button>(),
         GameKey.M => (Menu.muteBtn.ActiveSelf ? Menu.muteBtn : Menu.unmuteBtn).GetComponent<Button>(),
+        GameKey.S => Menu.settingsBtn,
         // The sheet's own close control while it is open, else the button that opens it.
         GameKey.Help => Menu.keySheetPanel.ActiveSelf ? Menu.keySheetClose : Menu.keySheetBtn,
         _ => null,

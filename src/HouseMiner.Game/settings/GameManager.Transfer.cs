@@ -11,8 +11,16 @@ public sealed partial class GameManager
     /// <summary>Raised once another game has replaced this one on disk.</summary>
     public event Action? GameReplaced;
 
-    /// <summary>The record held in a save file's text (as exported), read and checked as the save file is at start-up.</summary>
-    public Save ReadText(string text) => ReadFile(SaveContainer.Write(text), password, key, salt, keyLength);
+    /// <summary>
+    /// The record held in a save file's text (as exported), read and checked as the save file is at
+    /// start-up, its values held within the game's reach as start-up holds them: what the game will be.
+    /// </summary>
+    public Save ReadText(string text)
+    {
+        var record = ReadFile(SaveContainer.Write(text), password, key, salt, keyLength);
+        SaveBounds.Hold(record, limits, minedCount);
+        return record;
+    }
 
     /// <summary>The whole game as it is now, as the text the save file holds.</summary>
     public string ExportText() => Encrypt(SaveJson.Write(save), password);

@@ -26,6 +26,7 @@ public class HotkeysTests
         GameKey.P => game.Menu.buttons.Find("Present")!.GetComponent<Button>()!,
         GameKey.L => game.Menu.levelupBtn.GetComponent<Button>()!,
         GameKey.M => game.Menu.muteBtn.GetComponent<Button>()!,
+        GameKey.S => game.Menu.header.Find("SettingsButton")!.GetComponent<Button>()!,
         GameKey.Help => game.Menu.header.Find("KeysButton")!.GetComponent<Button>()!,
         _ => throw new ArgumentOutOfRangeException(nameof(key)),
     };

@@ -203,6 +203,23 @@ public class SaveTransferTests
     }
 
     [Fact]
+    public void An_offered_save_shows_what_the_game_will_hold_once_its_values_are_held_within_reach()
+    {
+        using var game = Played(coins: 1234);
+        var wild = SaveContainer.Read(TestGame.SaveFileBytes(Json(new Save
+        {
+            level = 250_000, levelreward = 7500, coins = 10, gems = 2_000_000_000, currentHouse = 1,
+        })));
+        game.Clipboard.Text = wild;
+        OpenSettings(game);
+
+        game.Tap(game.Menu.settingsScreen.pasteBtn);
+
+        Assert.Equal($"Level {SaveBounds.MaxLevel} · 10 coins · {NumberFormat.ReturnNumber(SaveBounds.MaxGems)} gems · 0 houses begun",
+            game.Menu.settingsScreen.offerContents.Text);
+    }
+
+    [Fact]
     public void A_backup_is_listed_with_what_it_holds_and_restores_as_an_import_does()
     {
         using var game = Played(coins: 1000);
