@@ -66,7 +66,9 @@ public static class SettingsPanel
             screen.backups[i] = new BackupRow(text, restore);
         }
         y += 2 * 46 + 2;
-        screen.message = TextNode(scene, card, "Message", 16, y, CardWidth - 32, 40, "", 17, TextAlign.Center, Reason, bold: false);
+        // What happened, or why not, on up to two lines.
+        screen.message = TextNode(scene, card, "Message", 16, y, CardWidth - 32, 24, "", 17, TextAlign.Center, Reason, bold: false);
+        screen.message2 = TextNode(scene, card, "Message2", 16, y + 24, CardWidth - 32, 24, "", 17, TextAlign.Center, Reason, bold: false);
     }
 
     private static (Label Value, Button Toggle) Toggle(Scene scene, SceneObject card, int row, string title, Action tap)

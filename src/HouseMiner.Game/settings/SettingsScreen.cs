@@ -13,7 +13,7 @@ public sealed class SettingsScreen : Component
     public IClipboard? clipboard;
     public ILocalClock clock = null!;
 
-    public Label sound = null!, volume = null!, scale = null!, motion = null!, numbers = null!, quit = null!, message = null!;
+    public Label sound = null!, volume = null!, scale = null!, motion = null!, numbers = null!, quit = null!, message = null!, message2 = null!;
     public Button soundToggle = null!, motionToggle = null!, numbersToggle = null!, quitToggle = null!;
     public Button volumeDown = null!, volumeUp = null!, scaleDown = null!, scaleUp = null!;
     public Button exportBtn = null!, pasteBtn = null!;
@@ -25,8 +25,27 @@ public sealed class SettingsScreen : Component
     /// <summary>The save waiting for the player's answer to the question, or null.</summary>
     public SaveOffer? Pending { get; private set; }
 
-    /// <summary>The last thing the message line said.</summary>
-    public string Said => message.Text;
+    /// <summary>The last thing the message lines said.</summary>
+    public string Said => message2.Text.Length == 0 ? message.Text : message.Text + " " + message2.Text;
+
+    /// <summary>About as many characters as one message line holds at its size.</summary>
+    public const int LineLength = 48;
+
+    /// <summary>Writes the message on one line, or on two split at the space nearest the middle.</summary>
+    private void Say(string text)
+    {
+        if (text.Length <= LineLength)
+        {
+            (message.Text, message2.Text) = (text, "");
+            return;
+        }
+        var middle = text.Length / 2;
+        var before = text.LastIndexOf(' ', middle);
+        var after = text.IndexOf(' ', middle);
+        var at = before < 0 ? after : after < 0 ? before : middle - before <= after - middle ? before : after;
+        if (at < 0) (message.Text, message2.Text) = (text, "");
+        else (message.Text, message2.Text) = (text[..at], text[(at + 1)..]);
+    }
 
     private GameManager Game => GameManager.instance!;
 
@@ -35,7 +54,7 @@ public sealed class SettingsScreen : Component
     {
         ShowSettings();
         ListBackups();
-        message.Text = say ?? "";
+        Say(say ?? "");
     }
 
     /// <summary>Shows the settings in force.</summary>

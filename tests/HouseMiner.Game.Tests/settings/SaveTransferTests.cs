@@ -107,6 +107,8 @@ public class SaveTransferTests
         game.Tap(game.Menu.settingsScreen.pasteBtn);
 
         Assert.StartsWith(reason, game.Menu.settingsScreen.Said);
+        // A long reason goes on two lines that each read at the message's size.
+        Assert.All(new[] { game.Menu.settingsScreen.message.Text, game.Menu.settingsScreen.message2.Text }, line => Assert.InRange(line.Length, 0, 60));
         Assert.True(game.Menu.settingsPanel.ActiveSelf);
         Assert.False(game.Menu.replacePanel.ActiveSelf);
         Assert.False(game.Manager.Replaced);
@@ -217,6 +219,26 @@ public class SaveTransferTests
 
         Assert.Equal($"Level {SaveBounds.MaxLevel} · 10 coins · {NumberFormat.ReturnNumber(SaveBounds.MaxGems)} gems · 0 houses begun",
             game.Menu.settingsScreen.offerContents.Text);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_replaces_nothing_and_says_why()
+    {
+        using var game = Played(coins: 1234);
+        // The save's name is taken by a folder: neither the game now nor the offered one can be written.
+        Directory.CreateDirectory(game.SavePath);
+        game.Clipboard.Text = SaveContainer.Read(TestGame.SaveFileBytes(Json(TestSave())));
+        OpenSettings(game);
+        game.Tap(game.Menu.settingsScreen.pasteBtn);
+
+        game.Tap(game.Menu.replaceBtn);
+
+        Assert.False(game.Manager.Replaced);
+        Assert.True(game.Menu.settingsPanel.ActiveSelf);
+        Assert.False(game.Menu.replacePanel.ActiveSelf);
+        Assert.Equal("Nothing was changed: the game now could not be kept as a backup: services_version.txt is a folder, not a file.",
+            game.Menu.settingsScreen.Said);
+        Assert.Equal(1234, game.Manager.CoinsCount);
     }
 
     [Fact]
