@@ -69,10 +69,13 @@ public class UiTests
     [Fact]
     public void A_drag_scrolls_the_list_and_cancels_the_click_of_the_row_it_started_on()
     {
-        var (scene, scroll, _, clicks) = ListOfRows(5);
+        var (scene, scroll, rows, clicks) = ListOfRows(5);
         var input = new UiInput(scene);
         input.PointerDown(new Vector2(270, 750));
+        Assert.Contains(rows, r => r.IsHeld);
         input.PointerMove(new Vector2(270, 700));
+        // Once the press is a scroll the row is let go of, so nothing held goes on acting under a moving list.
+        Assert.DoesNotContain(rows, r => r.IsHeld);
         input.PointerUp(new Vector2(270, 690));
         Assert.Empty(clicks);
         Assert.Equal(60, scroll.Position);

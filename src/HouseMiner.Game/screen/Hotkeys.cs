@@ -41,6 +41,7 @@ public sealed class Hotkeys(MainScene main)
         new("Space", "tap the mining button"),
         new("1  2  3", "show a house"),
         new("4", "show the upgrades"),
+        new("1 to 4", "over a panel: take its offers"),
         new("B", "buy on the first row you can afford"),
         new("X", "buy ×1, ×10 or MAX at a time"),
         new("F", "speed boost"),
@@ -53,7 +54,7 @@ public sealed class Hotkeys(MainScene main)
         new("M", "sound off and on"),
         new("S", "settings"),
         new("?  F1", "this sheet"),
-        new("Esc", "close a panel; twice to quit"),
+        new("Esc", "close a panel, or quit"),
     ];
 
     private Scene Scene => main.Scene;
@@ -81,7 +82,10 @@ public sealed class Hotkeys(MainScene main)
     public Button? Target(GameKey key) => key switch
     {
         GameKey.Space => main.MiningButton,
-        GameKey.One or GameKey.Two or GameKey.Three or GameKey.Four => Tab(key - GameKey.One),
+        // Over an open panel the digits take its offers; the tabs lie under it and could not be clicked.
+        GameKey.One or GameKey.Two or GameKey.Three or GameKey.Four => Menu.OpenPanel() is { } panel
+            ? Offer(panel, key - GameKey.One)
+            : Tab(key - GameKey.One),
         GameKey.B => FirstRowToBuy(),
         GameKey.X => Menu.buyAmountBtn,
         GameKey.F => Menu.boostBtn,
@@ -104,6 +108,19 @@ public sealed class Hotkeys(MainScene main)
         if (index < main.HouseTabs.Count) return main.HouseTabs[index];
         if (index > main.HouseTabs.Count) return null;
         return main.UpgradesTabOn.Owner.ActiveSelf ? main.UpgradesTabOn : main.UpgradesTabOff;
+    }
+
+    /// <summary>The offer buttons of a panel that are shown, in reading order (top to bottom, then left to right): the one at <paramref name="index"/>.</summary>
+    private static Button? Offer(SceneObject panel, int index)
+    {
+        var offers = panel.GetComponentsInChildren<OfferLook>()
+            .Select(look => look.GetComponent<Button>())
+            .OfType<Button>()
+            .Where(b => b.IsActiveAndEnabled && b.Owner.GetComponent<RectLayout>() != null)
+            .OrderBy(b => b.Owner.GetComponent<RectLayout>()!.Rect.Y)
+            .ThenBy(b => b.Owner.GetComponent<RectLayout>()!.Rect.X)
+            .ToList();
+        return index < offers.Count ? offers[index] : null;
     }
 
     /// <summary>The coin button of the first row, from the top of the open list, that can be tapped and reached now.</summary>

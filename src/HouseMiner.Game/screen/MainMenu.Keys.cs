@@ -13,6 +13,14 @@ public sealed partial class MainMenu
     /// <summary>The store's opener, which the keyboard presses as a click would.</summary>
     public Button storeBtn = null!;
 
+    /// <summary>The topmost open popup panel, or null when none is open.</summary>
+    public SceneObject? OpenPanel()
+    {
+        for (var i = PopupPanels.All.Count - 1; i >= 0; i--)
+            if (PopupPanels.All[i].Panel(this) is { ActiveSelf: true } panel) return panel;
+        return null;
+    }
+
     /// <summary>Opens the key sheet (true) or closes it (false), as every popup panel opens and closes.</summary>
     public void KeySheet(bool state) => Show(Popup.KeySheet, state);
 }

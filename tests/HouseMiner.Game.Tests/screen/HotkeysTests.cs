@@ -46,13 +46,13 @@ public class HotkeysTests
         return game;
     }
 
-    /// <summary>What a click or a key changes: the save record, the panels and parts shown, the amount to buy, the sounds.</summary>
+    /// <summary>What a click or a key changes: the save record, the panels and parts shown, the amount to buy, videos asked for, the sounds.</summary>
     private static string Outcome(TestGame game)
     {
         game.Layout();
         var shown = game.Main.Canvas.Children.Concat(game.Menu.buttons.Children).Concat(game.Menu.building.Children)
             .Select(o => o.Name + (o.ActiveSelf ? "+" : "-"));
-        return string.Join(" | ", SaveJson.Write(game.Manager.save), game.Manager.CoinsCount, game.Menu.BulkAmount,
+        return string.Join(" | ", SaveJson.Write(game.Manager.save), game.Manager.CoinsCount, game.Menu.BulkAmount, game.Ads.ShowCalls,
             game.Menu.coinsCountTxt.Text, game.Main.MiningButton.IsHeld, string.Join(",", shown), string.Join(",", game.Audio.Heard));
     }
 
@@ -91,7 +91,8 @@ public class HotkeysTests
         var data = new TheoryData<GameKey, bool>();
         foreach (var key in Enum.GetValues<GameKey>())
         {
-            data.Add(key, false);
+            // Over a popup panel the digits take its offers (below).
+            if (key is < GameKey.One or > GameKey.Four) data.Add(key, false);
             data.Add(key, true);
         }
         return data;
@@ -113,6 +114,34 @@ public class HotkeysTests
         var (before, clicked) = AroundClick(key, Covered);
         Assert.Equal(before, clicked);
         Assert.Equal(before, AfterKey(key, Covered));
+    }
+
+    [Theory]
+    [InlineData(Popup.Autocraft, GameKey.One, "Exchange5")]
+    [InlineData(Popup.Autocraft, GameKey.Two, "Exchange25")]
+    [InlineData(Popup.Autocraft, GameKey.Three, "Exchange100")]
+    [InlineData(Popup.Autocraft, GameKey.Four, "ExchangeVideo")]
+    [InlineData(Popup.LevelUp, GameKey.One, "LevelUpVideo")]
+    [InlineData(Popup.LevelUp, GameKey.Two, "LevelUpGems")]
+    [InlineData(Popup.LevelUp, GameKey.Three, null)]      // two offers only: the tabs under the panel stay out of reach
+    [InlineData(Popup.Boost, GameKey.Two, "BoostGems")]
+    public void Over_a_panel_a_digit_takes_its_offer_in_reading_order(Popup popup, GameKey key, string? offer)
+    {
+        void Open(TestGame game)
+        {
+            if (popup == Popup.LevelUp) game.Tap(game.Menu.levelupBtn);
+            else game.Tap(Control(game, popup == Popup.Boost ? GameKey.F : GameKey.E));
+        }
+        string before, clicked;
+        using (var game = Ready())
+        {
+            Open(game);
+            before = Outcome(game);
+            if (offer != null) game.Tap(PopupPanels.Of(popup).Panel(game.Menu).Find(offer)!.GetComponent<Button>()!);
+            clicked = Outcome(game);
+        }
+        Assert.Equal(offer == null, before == clicked);
+        Assert.Equal(clicked, AfterKey(key, Open));
     }
 
     [Theory]
