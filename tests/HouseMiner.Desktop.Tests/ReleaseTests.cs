@@ -17,6 +17,7 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
     [XvfbFact("import")]
     public void The_published_file_starts_from_an_empty_home_earns_on_a_tap_and_quits_with_a_save_on_Escape_twice()
     {
+        var (miningX, miningY) = LayoutPoints.MiningButton;
         using var display = VirtualDisplay.Start();
         var home = Directory.CreateTempSubdirectory("houseminer-home-").FullName;
         try
@@ -29,7 +30,7 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
                 var coinsArea = $"{fit.X(150)}x{fit.Y(44)}+{fit.X(64)}+{fit.Y(14)}";
                 Thread.Sleep(500);
                 var before = display.Capture(window, coinsArea);
-                display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(522).ToString(), "click", "1");
+                display.Run("xdotool", "mousemove", "--window", window, fit.X(miningX).ToString(), fit.Y(miningY).ToString(), "click", "1");
                 Assert.True(WaitForChange(display, window, coinsArea, before), "a tap on the mining button changed nothing");
 
                 game.QuitWithEscapeTwice(display, window);
@@ -45,6 +46,37 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
         finally
         {
             Directory.Delete(home, recursive: true);
+        }
+    }
+
+    [XvfbFact]
+    public void The_release_draws_every_prepared_screen_exactly_as_the_built_program_does()
+    {
+        // Trimming must keep every catalogue, font, picture and panel: the pictures of both are the same bytes.
+        using var display = VirtualDisplay.Start();
+        var folder = Directory.CreateTempSubdirectory("houseminer-release-shots-").FullName;
+        try
+        {
+            foreach (var (name, program, first) in new[]
+                     {
+                         ("built", "dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll") }),
+                         ("release", release.Program, Array.Empty<string>()),
+                     })
+            {
+                using var game = GameProgram.StartFile(output, program, display.ApplyTo, [.. first, "--screenshot", Path.Combine(folder, name)]);
+                Assert.True(game.WaitForExit(120_000), $"the {name} program did not finish its pictures");
+                Assert.Equal(0, game.Process.ExitCode);
+            }
+            var pictures = Directory.GetFiles(Path.Combine(folder, "built"), "*.png").Select(Path.GetFileName).Order().ToList();
+            Assert.NotEmpty(pictures);
+            Assert.Equal(pictures, Directory.GetFiles(Path.Combine(folder, "release"), "*.png").Select(Path.GetFileName).Order());
+            Assert.All(pictures, picture => Assert.True(
+                File.ReadAllBytes(Path.Combine(folder, "built", picture!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, "release", picture!))),
+                $"{picture} differs between the built program and the release"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 
