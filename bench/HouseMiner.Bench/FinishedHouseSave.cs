@@ -34,8 +34,7 @@ public static class FinishedHouseSave
         using var game = TestGame.StartIn(dataFolder, settings: settings);
         for (var h = 0; h <= house; h++)
         {
-            game.Tap(game.Main.HouseTabs[h]);
-            game.Frame();
+            TapPastPanels(game, game.Main.HouseTabs[h]);
             foreach (var item in game.Menu.housesInf[h].housesItems)
             {
                 while (!item.IsComplete)
@@ -46,8 +45,7 @@ public static class FinishedHouseSave
                 }
             }
         }
-        game.Tap(game.Main.UpgradesTabOff);
-        game.Frame();
+        TapPastPanels(game, game.Main.UpgradesTabOff);
         var upgrade = game.Main.Upgrades.itemsForUpgrades[0];
         while (!upgrade.IsVideoZone)
         {
@@ -55,9 +53,26 @@ public static class FinishedHouseSave
             game.Tap(upgrade.temp!.action);
             game.Frame();
         }
-        game.Tap(game.Main.HouseTabs[house]);
-        game.Frame();
+        TapPastPanels(game, game.Main.HouseTabs[house]);
         game.Manager.CoinsCount = 1000;
         game.LoseFocus();
+    }
+
+    /// <summary>
+    /// Taps a tab; when a popup panel shows instead (the one that celebrates a finished house waits for
+    /// the next tap), closes it through its close control, as a player would, and taps the tab again.
+    /// </summary>
+    private static void TapPastPanels(TestGame game, HouseMiner.Engine.Button tab)
+    {
+        game.Tap(tab);
+        game.Frame();
+        if (game.Menu.OpenPanelClose() == null) return;
+        for (var i = 0; i < 8 && game.Menu.OpenPanelClose() is { } close; i++)
+        {
+            game.Tap(close);
+            game.Frame();
+        }
+        game.Tap(tab);
+        game.Frame();
     }
 }

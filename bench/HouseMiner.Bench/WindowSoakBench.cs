@@ -9,7 +9,8 @@ namespace HouseMiner.Bench;
 /// The real window played for a long while (<c>--minutes</c>, 15 unless said): Space pressed in bursts,
 /// the boost panel opened and closed, the houses' tabs tapped, the focus taken away and given back, all
 /// over and over, with a finished house turning behind. Prints the process's resident memory every
-/// minute and how much it grew after the first ten minutes (after the first third of a shorter run),
+/// minute (by kind of memory, and the managed heap as the game reports it) and how much it grew after the
+/// first ten minutes (over the second half of a shorter run),
 /// against the goal of at most 3 MB.
 /// </summary>
 public static class WindowSoakBench
@@ -113,7 +114,8 @@ public static class WindowSoakBench
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
 
-        var settledAt = Math.Min(10, minutes / 3);
+        // The goal counts from the tenth minute on; a shorter run counts its second half.
+        var settledAt = minutes > 10 ? 10 : minutes / 2;
         var settled = samples.First(s => s.Minute >= settledAt - 0.01);
         var last = samples[^1];
         var growth = last.Megabytes - settled.Megabytes;
