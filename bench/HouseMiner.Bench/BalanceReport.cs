@@ -22,10 +22,11 @@ public static class BalanceReport
         var folder = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "out";
         var hours = Program.Option(args, "--hours", 16.0);
         var seed = (int)Program.Option(args, "--seed", 1.0);
-        var which = Program.Option(args, "--profile") ?? "both";
-        BotProfile[] profiles = which == "both"
-            ? [BotProfile.Steady, BotProfile.Casual]
-            : [BotProfile.Named(which) ?? throw new ArgumentException($"--profile must be steady, casual or both, got \"{which}\"")];
+        var days = Program.Option(args, "--days", 28.0);
+        var which = Program.Option(args, "--profile") ?? "all";
+        BotProfile[] profiles = which == "all"
+            ? [BotProfile.Steady, BotProfile.Casual, BotProfile.Daily]
+            : [BotProfile.Named(which) ?? throw new ArgumentException($"--profile must be steady, casual, daily or all, got \"{which}\"")];
         var content = Catalogues(args);
         Directory.CreateDirectory(folder);
 
@@ -33,7 +34,7 @@ public static class BalanceReport
         var played = new List<(BotProfile Profile, BotJournal Journal)>();
         foreach (var profile in profiles)
         {
-            var journal = Play(profile, hours, seed, content);
+            var journal = Play(profile, profile.OnceADay ? days * 24 : hours, seed, content);
             played.Add((profile, journal));
             var csv = Path.Combine(folder, $"balance-{profile.Name}.csv");
             WriteCsv(csv, journal);
@@ -46,7 +47,7 @@ public static class BalanceReport
         return problems == 0 ? 0 : 1;
     }
 
-    /// <summary>A new game with its tutorial, played until every house is built and a little longer, or for the hours given.</summary>
+    /// <summary>A new game with its tutorial, played until every house is built and a little longer, or for the hours given (closed time included).</summary>
     private static BotJournal Play(BotProfile profile, double hours, int seed, GameContent? content)
     {
         using var bot = PlayerBot.InNewGame(seed, profile with { SampleSeconds = 10 }, content);
@@ -62,16 +63,17 @@ public static class BalanceReport
     }
 
     /// <summary>
-    /// The game's own catalogues, or a house or upgrade catalogue read from the file that --houses or
-    /// --upgrades names, to try new prices without building the game again; null for the game's own.
+    /// The game's own catalogues, or a house, upgrade or idle-earnings catalogue read from the file that
+    /// --houses, --upgrades or --idle names, to try new prices without building the game again; null for the game's own.
     /// </summary>
     private static GameContent? Catalogues(string[] args)
     {
         string? File(string option) => Program.Option(args, option) is { } path ? System.IO.File.ReadAllText(path) : null;
-        var (houses, upgrades) = (File("--houses"), File("--upgrades"));
-        if (houses == null && upgrades == null) return null;
+        var (houses, upgrades, idle) = (File("--houses"), File("--upgrades"), File("--idle"));
+        if (houses == null && upgrades == null && idle == null) return null;
         return new GameContent(houses != null ? HouseCatalogue.Parse(houses) : HouseCatalogue.LoadBuiltIn(),
-            upgrades != null ? UpgradeCatalogue.Parse(upgrades) : UpgradeCatalogue.LoadBuiltIn());
+            upgrades != null ? UpgradeCatalogue.Parse(upgrades) : UpgradeCatalogue.LoadBuiltIn(),
+            idle: idle != null ? IdleCatalogue.Parse(idle) : null);
     }
 
     private static void Print(BotProfile profile, BotJournal journal, int seed, string csv)
@@ -81,8 +83,12 @@ public static class BalanceReport
         foreach (var (seconds, _, title) in journal.HousesCompleted)
         {
             var level = journal.Levels.LastOrDefault(l => l.Seconds <= seconds).Level;
+            var played = seconds - journal.AwayBetween(0, seconds);
+            var closed = profile.AwaySeconds > 0
+                ? string.Create(CultureInfo.InvariantCulture, $" ({seconds / 86400:F2} days; {played / 60:F0} min of it at the game)")
+                : "";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {title,-12} built in {(seconds - before) / 60,6:F1} min, at {seconds / 60,6:F1} min, level {level}"));
+                $"  {title,-12} built in {(seconds - before) / 60,6:F1} min, at {seconds / 60,6:F1} min{closed}, level {level}"));
             before = seconds;
         }
         var pieces = journal.Pieces;
@@ -94,6 +100,20 @@ public static class BalanceReport
                 $"pieces bought in each of the first 15 minutes: {string.Join(" ", Enumerable.Range(0, 15).Select(m => pieces.Count(t => t >= m * 60 && t < m * 60 + 60)))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  longest wait between two pieces at the game (time away not counted), in each house's first 10 minutes: {LongestWaits(journal)}"));
+        }
+        var away = journal.AwayEarnings;
+        if (away.Count > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  time away paid {away.Count} times, {away.Sum(a => a.Coins):N0} coins in all (videos' doubling included), " +
+                $"{away.Sum(a => a.AwaySeconds) / 3600:F1} h counted of {journal.Away.Sum(a => a.To - a.From) / 3600:F1} h closed"));
+        foreach (var (seconds, house, coins) in journal.CompletionRewards)
+        {
+            var moving = journal.MovingOn.FirstOrDefault(m => m.House == house);
+            var cost = journal.MovingOn.Any(m => m.House == house)
+                ? string.Create(CultureInfo.InvariantCulture,
+                    $"; moving on cost {moving.Coins:N0} coins over {moving.Seconds / 60:F1} min of play{(moving.CaughtUp ? "" : " (not caught up at the end)")}")
+                : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  completion reward of house {house + 1}: {coins:N0} coins{cost}"));
         }
         var last = journal.Samples[^1];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -122,6 +142,7 @@ public static class BalanceReport
     private static void WriteCsv(string path, BotJournal journal)
     {
         var text = new StringBuilder("minutes,coins,income_per_second,level,gems,tap_amount,houses_complete,pieces_built\n");
+        // Minutes since the first start, time closed included.
         foreach (var s in journal.Samples)
             text.Append(CultureInfo.InvariantCulture,
                 $"{s.Seconds / 60:F3},{s.Coins},{s.IncomePerSecond},{s.Level},{s.Gems},{s.TapAmount},{s.HousesComplete},{s.PiecesBuilt}\n");
@@ -132,10 +153,19 @@ public static class BalanceReport
     /// Two panels over the same minutes: the pieces each player has built, with the piece counts at which
     /// each house is complete; below, each player's level and income per second.
     /// </summary>
-    private static void WriteChart(string path, List<(BotProfile Profile, BotJournal Journal)> played, IReadOnlyList<HouseDefinition> houses, int seed)
+    private static void WriteChart(string path, List<(BotProfile Profile, BotJournal Journal)> all, IReadOnlyList<HouseDefinition> houses, int seed)
     {
+        // The players of an afternoon share the minutes; the daily player, over weeks, has a panel of days.
+        var played = all.Where(p => !p.Profile.OnceADay).ToList();
+        var daily = all.Where(p => p.Profile.OnceADay).ToList();
         var multiplot = new Multiplot();
-        multiplot.AddPlots(2);
+        multiplot.AddPlots(played.Count > 0 && daily.Count > 0 ? 3 : 2);
+        if (played.Count == 0)
+        {
+            DailyPanel(multiplot.GetPlot(0), daily[0].Journal, houses);
+            multiplot.SavePng(path, 1000, 600);
+            return;
+        }
         var (pieces, levels) = (multiplot.GetPlot(0), multiplot.GetPlot(1));
         var span = played.Max(p => p.Journal.Samples[^1].Seconds / 60);
         Color[] colours = [Colors.RoyalBlue, Colors.DarkOrange];
@@ -156,7 +186,7 @@ public static class BalanceReport
         }
 
         levels.Title("Level (left) and income per second (right)");
-        levels.XLabel("minutes of play");
+        levels.XLabel("minutes since the first start");
         levels.YLabel("level");
         var incomeAxis = levels.Axes.Right;
         incomeAxis.Label.Text = "income per second";
@@ -171,6 +201,16 @@ public static class BalanceReport
             count.LegendText = $"{profile.Name} player{finished}";
             count.LineWidth = 2;
             count.Color = colours[i % colours.Length];
+            // The completion rewards, where each house was finished.
+            foreach (var (seconds, house, coins) in journal.CompletionRewards)
+            {
+                var at = houses.Take(house + 1).Sum(h => h.PieceCount);
+                pieces.Add.Marker(seconds / 60, at, MarkerShape.FilledDiamond, 9, colours[i % colours.Length]);
+                var label = pieces.Add.Text($"+{GameManager.ReturnNumber(coins)}", seconds / 60, at);
+                label.LabelAlignment = Alignment.UpperLeft;
+                label.LabelFontSize = 11;
+                label.LabelFontColor = colours[i % colours.Length];
+            }
 
             var level = levels.Add.ScatterLine(minutes, journal.Samples.Select(s => (double)s.Level).ToArray());
             level.LegendText = $"{profile.Name}: level";
@@ -189,7 +229,50 @@ public static class BalanceReport
             plot.Axes.SetLimitsX(0, span);
             plot.ShowLegend(Alignment.LowerRight);
         }
-        pieces.XLabel("minutes of play");
-        multiplot.SavePng(path, 1000, 900);
+        pieces.XLabel("minutes since the first start (the casual player's time closed included); diamonds: completion rewards");
+        if (daily.Count > 0) DailyPanel(multiplot.GetPlot(2), daily[0].Journal, houses);
+        multiplot.SavePng(path, 1000, daily.Count > 0 ? 1300 : 900);
+    }
+
+    /// <summary>The daily player over its days: pieces built, and the coins each return paid for the time away.</summary>
+    private static void DailyPanel(Plot plot, BotJournal journal, IReadOnlyList<HouseDefinition> houses)
+    {
+        var finished = journal.HousesCompleted.Count == houses.Count ? $", all built on day {journal.HousesCompleted[^1].Seconds / 86400 + 1:F0}" : "";
+        plot.Title("The daily player: 15 minutes a day, the game closed in between");
+        plot.XLabel("days since the first start");
+        plot.YLabel("pieces built");
+        var days = journal.Samples.Select(s => s.Seconds / 86400).ToArray();
+        var line = plot.Add.ScatterLine(days, journal.Samples.Select(s => (double)s.PiecesBuilt).ToArray());
+        line.LegendText = "daily player" + finished;
+        line.LineWidth = 2;
+        line.Color = Colors.SeaGreen;
+        var built = 0;
+        foreach (var house in houses)
+        {
+            built += house.PieceCount;
+            var h = plot.Add.HorizontalLine(built);
+            h.LinePattern = LinePattern.Dashed;
+            h.Color = Colors.Gray;
+        }
+        foreach (var (seconds, house, coins) in journal.CompletionRewards)
+        {
+            var at = houses.Take(house + 1).Sum(h => h.PieceCount);
+            plot.Add.Marker(seconds / 86400, at, MarkerShape.FilledDiamond, 9, Colors.SeaGreen);
+            var label = plot.Add.Text($"+{GameManager.ReturnNumber(coins)}", seconds / 86400, at);
+            label.LabelAlignment = Alignment.UpperLeft;
+            label.LabelFontSize = 11;
+        }
+        if (journal.AwayEarnings.Count > 0)
+        {
+            var right = plot.Axes.Right;
+            right.Label.Text = "coins paid for the time away, each return";
+            var bars = plot.Add.Bars(journal.AwayEarnings.Select(a => a.Seconds / 86400).ToArray(),
+                journal.AwayEarnings.Select(a => (double)a.Coins).ToArray());
+            bars.Axes.YAxis = right;
+            bars.Color = Colors.Orange.WithAlpha(0.6);
+            foreach (var bar in bars.Bars) bar.Size = 0.3;
+            bars.LegendText = "time away paid (bars)";
+        }
+        plot.ShowLegend(Alignment.UpperLeft);
     }
 }

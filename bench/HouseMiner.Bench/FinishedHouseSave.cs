@@ -44,6 +44,7 @@ public static class FinishedHouseSave
                     game.Frame();
                 }
             }
+            game.EndCelebration();
         }
         TapPastPanels(game, game.Main.UpgradesTabOff);
         var upgrade = game.Main.Upgrades.itemsForUpgrades[0];

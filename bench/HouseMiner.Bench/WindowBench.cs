@@ -277,7 +277,7 @@ public static partial class WindowBench
                               (missedPresses > 0 ? $", {missedPresses} showed nothing within 500 ms" : ""));
         if (showLog)
             foreach (var line in log) Console.WriteLine("game: " + line);
-        Console.WriteLine("goals: every state at most 2 × its floor and at most 1.0 core; a press on screen within 20 ms (median); " +
+        Console.WriteLine("goals: every state at most 2 × its floor and at most 1.0 core, minimised (the game stepping on, nothing drawn) at most 0.02; a press on screen within 20 ms (median); " +
                           "0 bytes per tick in the window's own work");
         return 0;
     }

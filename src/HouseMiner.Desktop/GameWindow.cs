@@ -160,24 +160,16 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var stats = new FrameStats(scene.Log);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
-                if (session.Minimised && Raylib.IsWindowMinimized())
-                {
-                    // Nothing to draw, and the game clock stands still as a phone app's does in the
-                    // background: look for the window coming back (or a quit) ten times a second.
-                    stats.Enter("minimised", clock.Now);
-                    Thread.Sleep(100);
-                    Raylib.PollInputEvents();
-                    clock.Skip();
-                    stats.Tick(clock.Now, 0, 0, 0);
-                    continue;
-                }
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
                 // The window's events are read here, once a tick, right before the input is handled and
                 // the frame that answers it is drawn (presenting does not read them): a press that came
                 // during the wait for this tick is on screen at the end of it.
                 Raylib.PollInputEvents();
-                window.Placement.Track();
-                if (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight)
+                // Minimised, the game ticks on exactly as it does without the focus (income, boosts, the
+                // present and the countdowns run on) and nothing is drawn; the window's place and size are
+                // left alone until it comes back: a minimised window is a program still running, at next to no cost.
+                if (!session.Minimised) window.Placement.Track();
+                if (!session.Minimised && (Raylib.GetScreenWidth() != windowWidth || Raylib.GetScreenHeight() != windowHeight))
                 {
                     (windowWidth, windowHeight) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     session.FitWindow(windowWidth, windowHeight);

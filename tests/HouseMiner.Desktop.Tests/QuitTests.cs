@@ -86,6 +86,49 @@ public sealed class QuitTests(ITestOutputHelper output)
         }
     }
 
+    [XvfbFact("openbox")]
+    public void A_minimised_game_keeps_earning_its_income_and_draws_nothing()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
+        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        display.ApplyTo(managerStart);
+        using var windowManager = Process.Start(managerStart)!;
+        try
+        {
+            Thread.Sleep(500);
+            using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
+            var window = display.GameWindow();
+            Thread.Sleep(IncomeWait);
+
+            display.Run("xdotool", "windowminimize", "--sync", window);
+            var save = Path.Combine(data, "services_version.txt");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(File.Exists(save), "minimising did not save");
+            var atMinimise = ReadSave(save);
+            var minimised = Stopwatch.StartNew();
+            Thread.Sleep(10_000);
+            game.Signal("TERM");
+            Assert.True(game.WaitForExit(10_000), "SIGTERM did not end the minimised game");
+            var seconds = minimised.Elapsed.TotalSeconds;
+
+            // The income is paid every 1.5 s of game time, which runs on while minimised: ten seconds pay six
+            // or seven times what the house earns per second (none of it from taps: nobody taps).
+            var atQuit = ReadSave(save);
+            var payments = (atQuit.coins - atMinimise.coins) / (double)atMinimise.autocraft;
+            output.WriteLine($"minimised {seconds:F1} s: {atMinimise.coins} → {atQuit.coins} coins at {atMinimise.autocraft} a payment");
+            Assert.InRange(payments, Math.Floor(10 / 1.5) - 1, Math.Ceiling(seconds / 1.5) + 1);
+            Assert.Contains(game.Errors, l => l.Contains("Minimised: the game runs on"));
+            Assert.Contains(game.Errors, l => l.Contains("frames while minimised") && l.Contains(" 0.0 frames drawn/s"));
+        }
+        finally
+        {
+            windowManager.Kill();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
     [XvfbFact("import")]
     public void A_save_that_cannot_be_written_shows_a_banner_and_the_program_ends_with_exit_code_5()
     {

@@ -144,8 +144,15 @@ public sealed class BotJournal
     /// <summary>Each welcome-back card of a closed game collected: when, the time away it counted and the coins (doubled ones included).</summary>
     public List<(double Seconds, double AwaySeconds, long Coins)> AwayEarnings { get; } = new();
 
-    /// <summary>Each house's completion reward, when its panel was seen.</summary>
+    /// <summary>Each house's completion reward, paid with its last piece.</summary>
     public List<(double Seconds, int House, int Coins)> CompletionRewards { get; } = new();
+
+    /// <summary>
+    /// For each finished house the player moved on from: the coins given up by showing the next one, at
+    /// play, until that one paid as much per second as the finished one would (or until the end of the run:
+    /// <c>CaughtUp</c> false), and how long that took.
+    /// </summary>
+    public List<(int House, double Coins, double Seconds, bool CaughtUp)> MovingOn { get; } = new();
 
     public List<BotSample> Samples { get; } = new();
 

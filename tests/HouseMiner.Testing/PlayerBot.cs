@@ -176,6 +176,7 @@ public sealed partial class PlayerBot : IDisposable
             if (now >= spellEnds && tapping) { tapping = false; restEnds = now + Profile.RestSeconds; }
             else if (!tapping && now >= restEnds) BeginSpell();
         }
+        if (now >= nextMovingOnCheck) CountMovingOn(now);
         if (Profile.SampleSeconds > 0 && now >= nextSample)
         {
             nextSample = now + Profile.SampleSeconds;
@@ -203,6 +204,26 @@ public sealed partial class PlayerBot : IDisposable
         tapping = true;
         spellEnds = Seconds + Jitter(Profile.SpellSeconds);
         nextTap = Seconds;
+    }
+
+    private double nextMovingOnCheck, lastMovingOnCheck;
+
+    /// <summary>
+    /// Once a second of play: while a finished house is not shown and the house shown pays less per second
+    /// than the finished one would (both with the upgrades as they stand, no boost), the difference is
+    /// what moving on costs; it stops counting once the house shown has caught up.
+    /// </summary>
+    private void CountMovingOn(double now)
+    {
+        var dt = lastMovingOnCheck > 0 ? Math.Min(now - lastMovingOnCheck, 2) : 0;
+        lastMovingOnCheck = now;
+        nextMovingOnCheck = now + 1;
+        if (Journal.MovingOn.Count == 0 || Journal.MovingOn[^1].CaughtUp) return;
+        var (house, coins, seconds, _) = Journal.MovingOn[^1];
+        var shown = Menu.currentHouseTemp;
+        if (shown == house) return;
+        var (finished, paying) = (Menu.IncomeOf(house), Menu.IncomeOf(shown));
+        Journal.MovingOn[^1] = paying >= finished ? (house, coins, seconds, true) : (house, coins + (finished - paying) * dt, seconds + dt, false);
     }
 
     public BotSample Sample() => new(Seconds, Manager.CoinsCount, Manager.AutoCraftCount, Manager.Level, Manager.GemCount,
@@ -336,6 +357,7 @@ public sealed partial class PlayerBot : IDisposable
             housesDone[i] = true;
             Journal.HousesCompleted.Add((Seconds, i, Menu.housesInf[i].title));
             Journal.CompletionRewards.Add((Seconds, i, Menu.idleRules.CompletionReward(i)));
+            if (Menu.NextHouseToBuild() >= 0) Journal.MovingOn.Add((i, 0, 0, false));
         }
     }
 

@@ -184,6 +184,17 @@ public sealed class TestGame : IDisposable
 
     public void LoseFocus() => Scene.NotifyFocus(false);
 
+    /// <summary>A finished house's replay is skipped and its panel closed, for a test or tool that builds houses in bulk.</summary>
+    public void EndCelebration()
+    {
+        if (Menu.CelebrationRunning)
+        {
+            Menu.SkipReplay();
+            Frame();
+        }
+        Menu.HouseComplete(false);
+    }
+
     /// <summary>Quits and tears the scene down, as closing the window does.</summary>
     public void Close()
     {

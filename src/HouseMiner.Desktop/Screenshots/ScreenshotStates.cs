@@ -9,7 +9,8 @@ namespace HouseMiner.Desktop;
 /// offline time service (none: no daily gift).
 /// </summary>
 public sealed record ScreenshotState(string Name, string What, int Width, int Height, Action<GameManager> Prepare,
-    Action<ShotPlayer> Play, DateTime? Today = null, Action<IPreferenceStore>? Preferences = null, int Seed = 11);
+    Action<ShotPlayer> Play, DateTime? Today = null, Action<IPreferenceStore>? Preferences = null, int Seed = 11,
+    TimeSpan? Away = null);
 
 /// <summary>The pictures <c>--screenshot</c> writes, each of a state prepared as a player would reach it.</summary>
 public static class ScreenshotStates
@@ -54,6 +55,21 @@ public static class ScreenshotStates
                 p.Tap(p.Menu.statisticsBtn);
                 p.Run(0.5f);
             }),
+        new("away", "the welcome-back card of a game closed for three hours and twelve minutes", PortraitWidth, PortraitHeight,
+            g => Player(g, coins: 74_300, gems: 17, level: 7, progress: 310, house: 1, built: [0.7f, 0, 0]), p => p.Run(0.6f),
+            Away: new TimeSpan(3, 12, 0)),
+        new("replay", "a finished house built again in four seconds, the camera circling", PortraitWidth, PortraitHeight,
+            g => Player(g, coins: 0, gems: 21, level: 10, progress: 480, house: 1, built: [0.999f, 0, 0]), p =>
+            {
+                FinishTheHouse(p);
+                p.Run(MainMenu.ReplaySeconds * 0.55f);
+            }),
+        new("complete", "the completion panel that follows: the reward and the next house", PortraitWidth, PortraitHeight,
+            g => Player(g, coins: 0, gems: 21, level: 10, progress: 480, house: 1, built: [0.999f, 0, 0]), p =>
+            {
+                FinishTheHouse(p);
+                p.Run(MainMenu.ReplaySeconds + 0.6f);
+            }),
         new("landscape", "the landscape layout of a wide window: a house being built, coins flying", WideWidth, WideHeight,
             g => Player(g, coins: 48_000, gems: 23, level: 9, progress: 420, house: 2, built: [1, 0.57f, 0]), BuyAndMine),
         new("landscape-upgrades", "the upgrade list in the landscape layout", WideWidth, WideHeight,
@@ -93,6 +109,16 @@ public static class ScreenshotStates
         p.Tap(FirstRowToBuy(p));
         p.Run(0.1f);
         MineAFewTimes(p);
+    }
+
+    /// <summary>The last piece of the house shown is bought.</summary>
+    private static void FinishTheHouse(ShotPlayer p)
+    {
+        p.Run(1);
+        var house = p.Menu.housesInf[p.Menu.currentHouseTemp];
+        var last = house.housesItems.Find(i => !i.IsComplete) ?? throw new InvalidOperationException("the prepared house is finished already");
+        p.Main.Manager.CoinsCount = last.price;
+        p.Tap(last.temp!.action);
     }
 
     private static void OpenUpgrades(ShotPlayer p)

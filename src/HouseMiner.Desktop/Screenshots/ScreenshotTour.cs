@@ -67,6 +67,11 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
         {
             var offline = new OfflineServices(shot.Today);
             shot.Preferences?.Invoke(offline);
+            // A game closed a while ago: the moment of its last save, as the record beside a save holds it.
+            var awayRecord = new PreferenceTable();
+            if (shot.Away is { } away)
+                awayRecord.SetString(AwayEarnings.RecordKey,
+                    AwayEarnings.RecordText(new ZoneWallClock(offline).UtcNow - away, AwayEarnings.Fingerprint(null), TimeSpan.Zero));
             var ads = new LocalAdNetwork(true, scene.Log);
             var services = new GameServices
             {
@@ -80,6 +85,7 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
                 Clock = offline,
                 TimeService = offline,
                 Notifications = offline,
+                AwayRecord = awayRecord,
             };
             GameManager.instance = null;
             MediationManager.instance = null;

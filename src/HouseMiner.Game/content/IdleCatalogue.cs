@@ -16,8 +16,9 @@ public sealed record IdleRules(float AwayRate, float AwayCapHours, IReadOnlyList
 public sealed record CompletionReward(string House, int Coins);
 
 /// <summary>
-/// Reads and checks content/idle.json: a rate of at least a tenth and at most the whole income (a closed
-/// game never earns more than one at play), a cap from 4 hours to 3 days, and one completion reward per
+/// Reads and checks content/idle.json: a rate of at least a tenth and at most two thirds of the income per
+/// second shown (a closed game never earns more than one left running, which is paid that income every
+/// 1.5 s), a cap from 4 hours to 3 days, and one completion reward per
 /// house, named as in the house catalogue and in its order.
 /// </summary>
 public static class IdleCatalogue
@@ -26,7 +27,8 @@ public static class IdleCatalogue
     private const string What = "idle earnings catalogue";
 
     public const float MinRate = 0.1f;
-    public const float MaxRate = 1f;
+    /// <summary>The income is paid every 1.5 s while the game runs, so at two thirds a closed game earns what an open one does, and never more.</summary>
+    public const float MaxRate = 2f / 3f;
     public const float MinCapHours = 4f;
     public const float MaxCapHours = 72f;
 

@@ -88,7 +88,11 @@ public sealed class GameSession(MainScene main)
         if (Window != null)
         {
             var minimised = Window.Minimised;
-            if (minimised != Minimised) Scene.NotifyPause(Minimised = minimised);
+            if (minimised != Minimised)
+            {
+                Scene.NotifyPause(Minimised = minimised);
+                Scene.Log.Info(minimised ? "Minimised: the game runs on and draws nothing." : "Shown again.");
+            }
             var focused = Window.Focused;
             if (focused != Focused) Scene.NotifyFocus(Focused = focused);
         }

@@ -138,14 +138,17 @@ public sealed class AwayEarnings : Component
     {
         try
         {
-            preferences.SetString(RecordKey, string.Join(';', Version, now.Ticks.ToString(CultureInfo.InvariantCulture), fingerprint,
-                carried.Ticks.ToString(CultureInfo.InvariantCulture)));
+            preferences.SetString(RecordKey, RecordText(now, fingerprint, carried));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Scene.Log.Warning($"Time away: the moment of the save could not be recorded ({e.Message}).");
         }
     }
+
+    /// <summary>The record of a save moment: the version, the moment in UTC ticks, the save's fingerprint and the time away carried.</summary>
+    public static string RecordText(DateTime utc, string fingerprint, TimeSpan carried) =>
+        string.Join(';', Version, utc.Ticks.ToString(CultureInfo.InvariantCulture), fingerprint, carried.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A short fingerprint of the save's text, which ties a record to the save it was written with.</summary>
     public static string Fingerprint(string? savedJson) =>
