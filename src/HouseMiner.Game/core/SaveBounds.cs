@@ -19,8 +19,8 @@ public sealed record SaveLimits(
 /// <summary>
 /// Holds every value of a record that reads within what play can reach, so that nothing computed from it
 /// overflows or shows nonsense: the level, the gems and the tap amount within fixed bounds, and, with the
-/// catalogue's limits, each element's pieces at most its count, each upgrade's progress at most its maximum
-/// and no price below the one it starts at. Negative counts are not held here: such a record is refused
+/// catalogue's limits, the house shown one the catalogue has, each element's pieces at most its count, each
+/// upgrade's progress at most its maximum and no price below the one it starts at. Negative counts are not held here: such a record is refused
 /// (see <see cref="SaveCheck"/>).
 /// </summary>
 public static class SaveBounds
@@ -51,6 +51,13 @@ public static class SaveBounds
         }
         s.minedCount = Held(changes, "the tap amount", s.minedCount, 1, MaxTapAmount);
         if (limits == null) return changes;
+
+        // The house shown counts from 1; a house the catalogue does not have is shown as the first.
+        if (s.currentHouse < 1 || s.currentHouse > limits.Houses.Count)
+        {
+            changes.Add($"the house shown {Number(s.currentHouse)} became 1");
+            s.currentHouse = 1;
+        }
 
         for (var i = 0; i < s.houses.Count && i < limits.Houses.Count; i++)
         {

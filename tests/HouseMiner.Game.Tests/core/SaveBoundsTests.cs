@@ -40,6 +40,7 @@ public class SaveBoundsTests
         { "houses/0/0/progress", "100000", -1 },   // -1: the element's own count of pieces
         { "houses/0/1/price", "0", -2 },           // -2: the element's start price (no piece built)
         { "upgrades/0/currentProgress", "1e9", 100 },
+        { "currentHouse", "7", 1 },
     };
 
     [Theory]
@@ -61,6 +62,7 @@ public class SaveBoundsTests
             "level" => game.Manager.Level,
             "gems" => game.Manager.GemCount,
             "minedCount" => game.Manager.TapAmount,
+            "currentHouse" => game.Manager.CurrentHouse,
             "houses/0/0/progress" => item.currentProgress,
             "houses/0/1/price" => item.price,
             _ => game.Main.Upgrades.itemsForUpgrades[0].currentProgress,
@@ -87,6 +89,7 @@ public class SaveBoundsTests
             "level" => TestGame.ReadSaveFile(SavePath(folder)).level,
             "gems" => TestGame.ReadSaveFile(SavePath(folder)).gems,
             "minedCount" => TestGame.ReadSaveFile(SavePath(folder)).minedCount,
+            "currentHouse" => TestGame.ReadSaveFile(SavePath(folder)).currentHouse,
             "houses/0/0/progress" => TestGame.ReadSaveFile(SavePath(folder)).houses[0].housesUpgradeData[0].progress,
             "houses/0/1/price" => TestGame.ReadSaveFile(SavePath(folder)).houses[0].housesUpgradeData[1].price,
             _ => TestGame.ReadSaveFile(SavePath(folder)).upgrades[0].currentProgress,

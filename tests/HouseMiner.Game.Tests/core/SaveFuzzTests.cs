@@ -232,8 +232,9 @@ public class SaveFuzzTests(ITestOutputHelper output)
             {
                 // A value beyond what any play reaches, of one of the kinds the game holds.
                 var houses = root["houses"]!.AsArray();
-                switch (r.Next(6))
+                switch (r.Next(7))
                 {
+                    case 5: root["currentHouse"] = r.Next(2) == 0 ? 0 : r.Next(houses.Count + 1, int.MaxValue); break;
                     case 0: root["level"] = r.Next(SaveBounds.MaxLevel + 1, int.MaxValue); break;
                     case 1: root["gems"] = r.Next(SaveBounds.MaxGems + 1, int.MaxValue); break;
                     case 2: root["minedCount"] = r.Next(2) == 0 ? 0 : r.Next(SaveBounds.MaxTapAmount + 1, int.MaxValue); break;
