@@ -17,6 +17,7 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
     [XvfbFact("import")]
     public void The_published_file_starts_from_an_empty_home_earns_on_a_tap_and_quits_with_a_save_on_Escape_twice()
     {
+        var (miningX, miningY) = LayoutPoints.MiningButton;
         using var display = VirtualDisplay.Start();
         var home = Directory.CreateTempSubdirectory("houseminer-home-").FullName;
         try
@@ -29,7 +30,7 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
                 var coinsArea = $"{fit.X(150)}x{fit.Y(44)}+{fit.X(64)}+{fit.Y(14)}";
                 Thread.Sleep(500);
                 var before = display.Capture(window, coinsArea);
-                display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(522).ToString(), "click", "1");
+                display.Run("xdotool", "mousemove", "--window", window, fit.X(miningX).ToString(), fit.Y(miningY).ToString(), "click", "1");
                 Assert.True(WaitForChange(display, window, coinsArea, before), "a tap on the mining button changed nothing");
 
                 game.QuitWithEscapeTwice(display, window);

@@ -8,8 +8,7 @@ public class SceneSpritesTests
     [Fact]
     public void Every_picture_the_screen_names_is_painted()
     {
-        GameManager.instance = null;
-        MediationManager.instance = null;
+        SceneInstances.Reset();
         var scene = new Scene();
         var main = MainSceneBuilder.Build(scene, new GameServices
         {

@@ -12,6 +12,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
     [XvfbFact("import")]
     public void The_settings_file_sizes_the_window_and_a_backup_restored_in_the_panel_restarts_the_game_in_it()
     {
+        var (gearX, gearY) = LayoutPoints.Center(g => g.Menu.settingsBtn.Owner);
         using var display = VirtualDisplay.Start();
         var folder = Directory.CreateTempSubdirectory("houseminer-settings-window-").FullName;
         var data = Path.Combine(folder, "data");
@@ -47,7 +48,7 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
 
             // The gear (tapped again while the window is still starting), the first backup's restore
             // button, then the question's answer: each is waited for on the screen.
-            ClickUntilChanged(display, window, fit, 379, 47, card, "the gear did not open the settings");
+            ClickUntilChanged(display, window, fit, gearX, gearY, card, "the gear did not open the settings");
             Thread.Sleep(400);
             ClickUntilChanged(display, window, fit, 419, 676, question, "the restore button did not ask");
             Thread.Sleep(400);

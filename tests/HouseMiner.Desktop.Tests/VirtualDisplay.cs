@@ -94,9 +94,12 @@ internal sealed unsafe class VirtualDisplay(Process process, string name, string
 /// <summary>The game's reference layout (540 × 960) fitted into a window of this size, centred: reference to window pixels.</summary>
 internal readonly record struct LayoutFit(int Width, int Height)
 {
-    public double Scale => Math.Min(Width / 540.0, Height / 960.0);
-    public int X(double x) => (int)((Width - 540 * Scale) / 2 + x * Scale);
-    public int Y(double y) => (int)((Height - 960 * Scale) / 2 + y * Scale);
+    // The portrait arrangement the window opens in, fitted whole and centred.
+    private const double Wide = Game.ScreenLayout.PortraitWidth, High = Game.ScreenLayout.PortraitHeight;
+
+    public double Scale => Math.Min(Width / Wide, Height / High);
+    public int X(double x) => (int)((Width - Wide * Scale) / 2 + x * Scale);
+    public int Y(double y) => (int)((Height - High * Scale) / 2 + y * Scale);
 }
 
 /// <summary>

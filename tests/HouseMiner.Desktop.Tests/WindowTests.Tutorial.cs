@@ -32,12 +32,19 @@ public sealed partial class WindowTests
         using var server = LoopbackHttpServer.Answering(200, NowAnswer());
         try
         {
+            // Where the tutorial's controls are, from the game's own layout.
+            var mining = LayoutPoints.MiningButton;
+            var exchange = LayoutPoints.ScreenButton("Exchange");
+            var fiveGems = LayoutPoints.Center(g => g.Menu.button5.Owner, g => g.Menu.Autocraft(true), tutorial: true);
+            var exchangeClose = LayoutPoints.Center(g => g.Menu.autocraftClose.Owner, g => g.Menu.Autocraft(true), tutorial: true);
+            var firstBuy = LayoutPoints.Center(g => g.Menu.housesInf[0].housesItems[0].temp!.action.Owner, tutorial: true);
+
             // The first run is left at step 3: the mining button, then the gem exchange.
             using (var game = StartGame(display, data, server.Address))
             {
                 var click = Clicker(display, out var window);
-                click(270, 522);
-                click(492, 204);
+                click(mining);
+                click(exchange);
                 CloseWindow(display, window, game);
                 Assert.Equal(0, game.Process.ExitCode);
             }
@@ -49,11 +56,11 @@ public sealed partial class WindowTests
             using (var game = StartGame(display, data, server.Address))
             {
                 var click = Clicker(display, out var window);
-                click(270, 522); // the mining button
-                click(492, 204); // the gem exchange
-                click(270, 359); // 5 gems for 25K coins
-                click(464, 293); // the exchange's close control
-                click(437, 734); // the first row's buy button
+                click(mining);
+                click(exchange);
+                click(fiveGems); // 5 gems for 25K coins
+                click(exchangeClose);
+                click(firstBuy); // the first row's buy button
                 WaitForClaim(display, window, "the daily gift did not open after the tutorial");
                 CloseWindow(display, window, game);
             }
@@ -69,13 +76,14 @@ public sealed partial class WindowTests
     }
 
     /// <summary>Clicks at reference-layout points in the game's window, holding the button as a player does.</summary>
-    private static Action<double, double> Clicker(VirtualDisplay display, out string window)
+    private static Action<(double X, double Y)> Clicker(VirtualDisplay display, out string window)
     {
         var id = window = display.GameWindow();
         Thread.Sleep(500);
         var fit = display.Fit(id);
-        return (x, y) =>
+        return at =>
         {
+            var (x, y) = at;
             display.Run("xdotool", "mousemove", "--window", id, fit.X(x).ToString(), fit.Y(y).ToString(), "mousedown", "1", "sleep", "0.08", "mouseup", "1");
             Thread.Sleep(400);
         };

@@ -17,6 +17,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     [XvfbFact("import")]
     public void A_click_on_the_mining_button_earns_coins_and_closing_the_window_saves_them()
     {
+        var (miningX, miningY) = LayoutPoints.MiningButton;
         using var display = VirtualDisplay.Start();
         display.ExportToThisProcess(); // for the close request sent through Xlib below
         var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
@@ -29,7 +30,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
 
             Thread.Sleep(500);
             var before = display.Capture(window, coinsArea);
-            display.Run("xdotool", "mousemove", "--window", window, fit.X(270).ToString(), fit.Y(522).ToString(), "click", "1");
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(miningX).ToString(), fit.Y(miningY).ToString(), "click", "1");
             var after = WaitForChange(display, window, coinsArea, before);
             Assert.NotEqual(before, after);
 
@@ -79,6 +80,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
     [XvfbFact]
     public void Escape_on_the_upgrades_tab_asks_before_quitting_and_a_second_Escape_quits_and_saves()
     {
+        var (tabX, tabY) = LayoutPoints.Center(g => g.Main.UpgradesTabOff.Owner);
         using var display = VirtualDisplay.Start();
         var data = Directory.CreateTempSubdirectory("houseminer-window-").FullName;
         try
@@ -89,7 +91,7 @@ public sealed partial class WindowTests(ITestOutputHelper output)
             var fit = display.Fit(window);
 
             Thread.Sleep(500);
-            display.Run("xdotool", "mousemove", "--window", window, fit.X(384).ToString(), fit.Y(647).ToString(), "click", "1"); // the upgrades tab
+            display.Run("xdotool", "mousemove", "--window", window, fit.X(tabX).ToString(), fit.Y(tabY).ToString(), "click", "1"); // the upgrades tab
             display.Run("xdotool", "windowfocus", "--sync", window);
             display.Run("xdotool", "key", "Escape");
             Assert.False(game.WaitForExit(1500), "Escape on the upgrades tab quit the game at once");

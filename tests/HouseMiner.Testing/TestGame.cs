@@ -109,8 +109,7 @@ public sealed class TestGame : IDisposable
     public static TestGame Create(string dataFolder, int seed = 7, SaveSettings? settings = null, bool ownsFolder = false,
         TestDevice? device = null, bool tutorial = false, GameContent? content = null, ScreenShape shape = ScreenShape.Portrait)
     {
-        GameManager.instance = null;
-        MediationManager.instance = null;
+        SceneInstances.Reset();
         return new TestGame(dataFolder, ownsFolder, seed, settings ?? Settings, device ?? new TestDevice(), tutorial, content, shape);
     }
 

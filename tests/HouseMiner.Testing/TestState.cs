@@ -11,7 +11,7 @@ public sealed class TestState : IDisposable
 {
     private TestState(string dataFolder, int seed, SaveSettings settings)
     {
-        GameManager.instance = null;
+        SceneInstances.Reset();
         Log = new RecordingLogSink();
         Scene = new Scene(seed, Log);
         Manager = Scene.CreateObject("GameManager").AddComponent<GameManager>();

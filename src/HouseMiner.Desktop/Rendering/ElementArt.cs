@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 
 namespace HouseMiner.Desktop;
 
@@ -13,13 +14,19 @@ public static class ElementArt
 {
     private static Rgba C(string hex) => Rgba.FromHex(hex);
 
-    // The catalogue's materials.
-    private static readonly Rgba Fieldstone = C("#8f8b82"), Plank = C("#c99a62"), Pine = C("#b5804a"), Oak = C("#8a5a32");
-    private static readonly Rgba Shingle = C("#6e4b36"), Frame = C("#f2ede2"), Glass = C("#9fd3ea"), Iron = C("#3f4349");
-    private static readonly Rgba Cloth = C("#b8473a"), Concrete = C("#a19e96"), Parquet = C("#b5804f"), Brick = C("#a9492f");
-    private static readonly Rgba Sandstone = C("#d8c49a"), RoofTile = C("#b8563a"), Walnut = C("#5f3c23"), Velvet = C("#2f5d8a");
-    private static readonly Rgba Granite = C("#807c77"), Limestone = C("#e2dac6"), Marble = C("#ece9e2"), Basalt = C("#50555c");
-    private static readonly Rgba Slate = C("#4b5562"), Mahogany = C("#6b2e1f"), Damask = C("#7a2a3a");
+    // The colours of the house catalogue's materials, read from the catalogue.
+    private static readonly IReadOnlyDictionary<string, Material> Materials = HouseCatalogue.BuiltInMaterials();
+
+    private static Rgba M(string name) => Materials.TryGetValue(name, out var material)
+        ? material.Color
+        : throw new InvalidOperationException($"The house catalogue has no material {name}, which the element pictures are painted in.");
+
+    private static readonly Rgba Fieldstone = M("Fieldstone"), Plank = M("Plank"), Pine = M("Pine"), Oak = M("Oak");
+    private static readonly Rgba Shingle = M("Shingle"), Frame = M("Frame"), Glass = M("Glass"), Iron = M("Iron");
+    private static readonly Rgba Cloth = M("Cloth"), Concrete = M("Concrete"), Parquet = M("Parquet"), Brick = M("Brick");
+    private static readonly Rgba Sandstone = M("Sandstone"), RoofTile = M("RoofTile"), Walnut = M("Walnut"), Velvet = M("Velvet");
+    private static readonly Rgba Granite = M("Granite"), Limestone = M("Limestone"), Marble = M("Marble"), Basalt = M("Basalt");
+    private static readonly Rgba Slate = M("Slate"), Mahogany = M("Mahogany"), Damask = M("Damask");
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 
 namespace HouseMiner.Desktop;
 
@@ -10,12 +11,12 @@ public static class GiftArt
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["gift_slot"] = p => Slot(p, C("#3d4d6b"), C("#2a3750"), C("#ffffff").WithAlpha(0.06f)),
-        ["gift_slot_today"] = Today,
-        ["gift_check"] = Check,
-        ["gift_coins"] = Coins,
-        ["gift_gems"] = Gems,
-        ["gift_chest"] = Chest,
+        [Pictures.GiftSlot] = p => Slot(p, C("#3d4d6b"), C("#2a3750"), C("#ffffff").WithAlpha(0.06f)),
+        [Pictures.GiftSlotToday] = Today,
+        [Pictures.GiftCheck] = Check,
+        [Pictures.GiftCoins] = Coins,
+        [Pictures.GiftGems] = Gems,
+        [Pictures.GiftChest] = Chest,
     };
 
     /// <summary>A rounded card with a rim and a light band at the top; drawn in nine slices, so the corners keep their size.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 
 namespace HouseMiner.Desktop;
 
@@ -10,13 +11,13 @@ public static class InterfaceArt
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["tab_active"] = p => Tab(p, C("#f7d774"), C("#fff1bd")),
-        ["tab_inactive"] = p => Tab(p, C("#2e3a52"), C("#3b4a66")),
-        ["tab_upgrades"] = UpgradesTab,
-        ["video"] = Video,
-        ["star"] = Star,
-        ["up_badge"] = UpgradeBadge,
-        ["lock"] = Lock,
+        [Pictures.TabActive] = p => Tab(p, C("#f7d774"), C("#fff1bd")),
+        [Pictures.TabInactive] = p => Tab(p, C("#2e3a52"), C("#3b4a66")),
+        [Pictures.TabUpgrades] = UpgradesTab,
+        [Pictures.Video] = Video,
+        [Pictures.Star] = Star,
+        [Pictures.UpBadge] = UpgradeBadge,
+        [Pictures.Lock] = Lock,
     };
 
     /// <summary>A padlock: the mark of a row that waits for the element before it.</summary>

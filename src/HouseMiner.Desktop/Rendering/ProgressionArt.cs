@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 
 namespace HouseMiner.Desktop;
 
@@ -10,12 +11,12 @@ public static class ProgressionArt
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["boost_speed"] = Lightning,
-        ["boost_x2"] = TwoCoins,
-        ["pickaxe_active"] = GlowingPickaxe,
-        ["exchange"] = Exchange,
-        ["store"] = Store,
-        ["present"] = Present,
+        [Pictures.BoostSpeed] = Lightning,
+        [Pictures.BoostX2] = TwoCoins,
+        [Pictures.PickaxeActive] = GlowingPickaxe,
+        [Pictures.Exchange] = Exchange,
+        [Pictures.Store] = Store,
+        [Pictures.Present] = Present,
     };
 
     private static void Lightning(SpritePainter p)
@@ -48,7 +49,7 @@ public static class ProgressionArt
         Sparkle(p, 20, 24, 12);
         Sparkle(p, 108, 100, 10);
         Sparkle(p, 104, 22, 8);
-        SpriteArt.All["pickaxe"](p);
+        SpriteArt.All[Pictures.Pickaxe](p);
     }
 
     private static void Sparkle(SpritePainter p, float x, float y, float r)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 using static HouseMiner.Desktop.ElementArt;
 
 namespace HouseMiner.Desktop;
@@ -14,13 +15,13 @@ public static class SpriteArt
     /// <summary>Every picture by the name the scene uses for it.</summary>
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["coin"] = Coin,
-        ["coin_small"] = Coin,
-        ["gem"] = Gem,
-        ["pickaxe"] = Pickaxe,
-        ["ore"] = Ore,
-        ["sound_on"] = p => Speaker(p, on: true),
-        ["sound_off"] = p => Speaker(p, on: false),
+        [Pictures.Coin] = Coin,
+        [Pictures.CoinSmall] = Coin,
+        [Pictures.Gem] = Gem,
+        [Pictures.Pickaxe] = Pickaxe,
+        [Pictures.Ore] = Ore,
+        [Pictures.SoundOn] = p => Speaker(p, on: true),
+        [Pictures.SoundOff] = p => Speaker(p, on: false),
         // House tabs.
         ["house_cabin"] = Cabin,
         ["house_townhouse"] = TownHouse,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using HouseMiner.Engine;
+using HouseMiner.Game;
 
 namespace HouseMiner.Desktop;
 
@@ -14,10 +15,10 @@ public static class TutorialArt
 
     public static IReadOnlyDictionary<string, Action<SpritePainter>> All { get; } = new Dictionary<string, Action<SpritePainter>>
     {
-        ["hand_tl"] = p => Hand(p, flipX: false, flipY: false),
-        ["hand_tr"] = p => Hand(p, flipX: true, flipY: false),
-        ["hand_bl"] = p => Hand(p, flipX: false, flipY: true),
-        ["hand_br"] = p => Hand(p, flipX: true, flipY: true),
+        [Pictures.HandTopLeft] = p => Hand(p, flipX: false, flipY: false),
+        [Pictures.HandTopRight] = p => Hand(p, flipX: true, flipY: false),
+        [Pictures.HandBottomLeft] = p => Hand(p, flipX: false, flipY: true),
+        [Pictures.HandBottomRight] = p => Hand(p, flipX: true, flipY: true),
     };
 
     /// <summary>

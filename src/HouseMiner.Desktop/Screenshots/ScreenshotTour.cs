@@ -87,8 +87,7 @@ public sealed class ScreenshotTour(Settings settings, GameContent content, strin
                 Notifications = offline,
                 AwayRecord = awayRecord,
             };
-            GameManager.instance = null;
-            MediationManager.instance = null;
+            SceneInstances.Reset();
             var main = MainSceneBuilder.Build(scene, services, content);
             scene.CreateObject("PreparedState").AddComponent(new PreparedState(shot.Prepare));
             var session = new GameSession(main).Add(ads);

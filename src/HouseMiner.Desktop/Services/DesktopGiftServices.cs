@@ -51,7 +51,7 @@ public static class ReminderIcon
     public static string? Ensure(string dataFolder, Log log)
     {
         var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path) || SpriteLibrary.Painted(SpriteArt.All["coin"], image => Raylib.ExportImage(image, path))) return path;
+        if (File.Exists(path) || SpriteLibrary.Painted(SpriteArt.All[Pictures.Coin], image => Raylib.ExportImage(image, path))) return path;
         log.Warning($"The reminder icon {FileName} could not be written; reminders show without it.");
         return null;
     }

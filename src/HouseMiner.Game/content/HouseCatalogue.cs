@@ -43,6 +43,13 @@ public static class HouseCatalogue
         return houses;
     }
 
+    /// <summary>The materials of the catalogue built into the game, by name: what a front end paints the elements' pictures in.</summary>
+    public static IReadOnlyDictionary<string, Material> BuiltInMaterials()
+    {
+        using var document = CatalogueFields.Document(CatalogueFields.BuiltInText(ResourceName, What), What);
+        return ReadMaterials(new CatalogueFields(document.RootElement, What).Object("materials"));
+    }
+
     private static Dictionary<string, Material> ReadMaterials(CatalogueFields fields)
     {
         // The palette is an object of name -> colour; its names are its fields.

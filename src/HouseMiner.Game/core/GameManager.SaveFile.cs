@@ -109,9 +109,10 @@ public sealed partial class GameManager
     /// over the save (the previous save becoming the first backup), so an interrupted write leaves a whole
     /// game behind. A failure is an exception; the record in memory is not affected.
     /// </summary>
-    public void SaveData(Save data)
+    public void SaveData(Save data) => Write(SaveJson.Write(data));
+
+    private void Write(string json)
     {
-        var json = SaveJson.Write(data);
         Store.Write(SaveContainer.Write(Encrypt(json, password)));
         lastWritten = json;
     }
@@ -126,15 +127,16 @@ public sealed partial class GameManager
         SaveMoment?.Invoke();
         // Once another game has replaced this one on disk, the game in memory is no longer the player's.
         if (Replaced) return;
-        if (SaveProblem == null && lastWritten != null && File.Exists(SavePath)
-            && string.Equals(SaveJson.Write(save), lastWritten, StringComparison.Ordinal))
+        // The record's text, made once: compared with the last one written, and written when it differs.
+        var json = SaveJson.Write(save);
+        if (SaveProblem == null && lastWritten != null && File.Exists(SavePath) && string.Equals(json, lastWritten, StringComparison.Ordinal))
         {
             Saved?.Invoke();
             return;
         }
         try
         {
-            SaveData(save);
+            Write(json);
         }
         catch (Exception e)
         {

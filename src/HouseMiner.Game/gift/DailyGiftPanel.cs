@@ -35,7 +35,7 @@ public static class DailyGiftPanel
 
         gift.giftPanel = panel;
         gift.menuComponent = menu;
-        gift.rewardedBg = new Sprite("gift_slot_today");
+        gift.rewardedBg = new Sprite(Pictures.GiftSlotToday);
         for (var i = 0; i < days.Count; i++) gift.giftDays.Add(Slot(scene, card, gift, days[i], i, days.Count));
     }
 
@@ -80,7 +80,7 @@ public static class DailyGiftPanel
         var obj = Node(scene, card, $"Slot_{day.Day}", x, y, w, h).InLandscape(Placement.Box(TopLeft, wide.X, wide.Y, wide.W, wide.H));
         if ((w > SlotWidth) != (wide.W > SlotWidth))
             throw new InvalidOperationException($"{day.Day} is wide in one arrangement of the calendar and narrow in the other.");
-        var background = Picture(obj, "gift_slot");
+        var background = Picture(obj, Pictures.GiftSlot);
         background.SliceBorder = 30;
         var title = Text(Across(scene, obj, "Day", 8, 34), "", 25, TextAlign.Center, Palette.SoftWhite, outline: true);
 
@@ -99,7 +99,7 @@ public static class DailyGiftPanel
             // The wide slot: the picture with the amount beside it, marked coins or gems, the button beneath;
             // placed from the slot's middle, since its width differs between the arrangements.
             picture = Picture(Node(scene, obj, "Reward", -130, 40, 92, 92, TopCenter), day.Picture);
-            Picture(Node(scene, obj, "Kind", -20, 66, 40, 40, TopCenter), day.Shown.Gems > 0 ? "gem" : "coin");
+            Picture(Node(scene, obj, "Kind", -20, 66, 40, 40, TopCenter), day.Shown.Gems > 0 ? Pictures.Gem : Pictures.Coin);
             amount = Text(Node(scene, obj, "Amount", 28, 62, 124, 48, TopCenter), "", 40, TextAlign.Left, Palette.Gold, outline: true);
             tick = Node(scene, obj, "Tick", -124, 44, 80, 80, TopCenter);
         }
@@ -116,7 +116,7 @@ public static class DailyGiftPanel
         var checker = Stretch(scene, obj, "Checked");
         var dim = Box(checker, Palette.Dark.WithAlpha(0.55f), 18);
         tick.SetParent(checker);
-        Picture(tick, "gift_check");
+        Picture(tick, Pictures.GiftCheck);
         checker.SetActive(false);
 
         return new DaySetting

@@ -26,10 +26,10 @@ public static class CompletePanel
         var (panel, card, close) = Panel(scene, canvas, "CompletePanel", "HOUSE COMPLETE!", 400, Palette.Green, () => menu.HouseComplete(false));
         menu.completePanel = panel;
         menu.completeClose = close;
-        Icon(scene, card, "star", 44, 96);
+        Icon(scene, card, Pictures.Star, 44, 96);
         menu.completeTitleTxt = Line(scene, card, "House", 150, "", 24, Palette.SoftWhite, bold: true);
         Line(scene, card, "What", 184, "Your completion reward:", 19, Muted);
-        Picture(Node(scene, card, "Coin", 120, 216, 48, 48), "coin");
+        Picture(Node(scene, card, "Coin", 120, 216, 48, 48), Pictures.Coin);
         menu.completeRewardTxt = TextNode(scene, card, "Reward", 178, 206, 240, 66, "", 44, TextAlign.Left, Palette.Gold, outline: true);
         var next = ButtonNode(scene, card, "Next", (CardWidth - 300) / 2, 292, 300, OfferHeight, Palette.Green, radius: 18);
         next.AddClickHandler(menu.GoToNextHouse);

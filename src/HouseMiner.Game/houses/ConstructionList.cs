@@ -36,8 +36,8 @@ public static class ConstructionList
         panel.hint = Text(Node(scene, done, "Line3", 0, 94, Width - 40, 36), "", 17, TextAlign.Center, Palette.Grey, bold: false);
         menu.houseDone = panel;
 
-        menu.activeHouse = new Sprite("tab_active");
-        menu.disableHouse = new Sprite("tab_inactive");
+        menu.activeHouse = new Sprite(Pictures.TabActive);
+        menu.disableHouse = new Sprite(Pictures.TabInactive);
         menu.enabledHouse = Rgba.White;
         menu.disabledHouse = new Rgba(0.62f, 0.66f, 0.74f, 0.9f);
 
@@ -49,9 +49,9 @@ public static class ConstructionList
         {
             var house = menu.housesInf[i];
             var tab = Node(scene, bottom, $"HouseTab_{i}", tabLeft + i * (tabWidth + tabGap), tabTop, tabWidth, tabHeight);
-            house.houseBg = Picture(tab, "tab_inactive");
+            house.houseBg = Picture(tab, Pictures.TabInactive);
             house.houseBg.SliceBorder = 28;
-            house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), "coin");
+            house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), Pictures.Coin);
             // What the house stands at and what it pays while shown, across the foot of the tab.
             var state = Node(scene, tab, "State", 6, tabHeight - 21, tabWidth - 12, 17);
             Box(state, Palette.Dark.WithAlpha(0.72f), 6);
@@ -68,14 +68,14 @@ public static class ConstructionList
             var tab = Node(scene, bottom, name, upgradesX, tabTop, tabWidth, tabHeight);
             var face = Picture(tab, background);
             face.SliceBorder = 28;
-            Picture(Stretch(scene, tab, "Picture", 5), "tab_upgrades");
+            Picture(Stretch(scene, tab, "Picture", 5), Pictures.TabUpgrades);
             var button = tab.AddComponent<Button>();
             button.TargetGraphic = face;
             button.AddClickHandler(() => menu.SwitchPanel(0));
             return button;
         }
-        var on = UpgradesTab("UpgradesTabOn", "tab_active");
-        var off = UpgradesTab("UpgradesTabOff", "tab_inactive");
+        var on = UpgradesTab("UpgradesTabOn", Pictures.TabActive);
+        var off = UpgradesTab("UpgradesTabOff", Pictures.TabInactive);
         menu.upgradeBtnOn = on.Owner;
         menu.upgradeBtnOff = off.Owner;
         BuyAmountSelector(scene, bottom, menu, tabTop, tabHeight);

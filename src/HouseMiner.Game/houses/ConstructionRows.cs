@@ -24,12 +24,12 @@ public static class ConstructionRows
         item.progressBar = bar;
 
         var blocked = Node(scene, row, "Blocked", 92, 40, 246, 28);
-        Picture(Node(scene, blocked, "Lock", 0, 3, 22, 22), "lock");
+        Picture(Node(scene, blocked, "Lock", 0, 3, 22, 22), Pictures.Lock);
         item.blockedTxt = TextNode(scene, blocked, "Reason", 28, 0, 218, 28, "", 16, TextAlign.Left, BonusText, bold: false);
         item.blockedLine = blocked;
         blocked.SetActive(false);
 
-        Picture(Node(scene, row, "IncomeIcon", 92, 71, 22, 22), "coin_small");
+        Picture(Node(scene, row, "IncomeIcon", 92, 71, 22, 22), Pictures.CoinSmall);
         item.persecond = TextNode(scene, row, "Income", 118, 68, 210, 28, "", 18, TextAlign.Left, IncomeText);
 
         var buy = BuyButton(scene, row, "Buy", "BUY", Palette.Green);

@@ -9,14 +9,14 @@ public static class BoostPanel
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var (panel, card, close) = TimedPanel(scene, canvas, "BoostPanel", "SPEED BOOST", Palette.Orange, () => menu.Boost(false),
-            "boost_speed", "Income per second ×2", "for 60 seconds");
+            Pictures.BoostSpeed, "Income per second ×2", "for 60 seconds");
         (menu.boostPanel, menu.boostClose) = (panel, close);
         (menu.boostVideo, menu.boostGemBuy) = VideoOrGems(scene, card, "Boost", menu.BuyBoost);
     }
 
     /// <summary>The two offers of a boost side by side: a video (<paramref name="buy"/> true), or 5 gems (false).</summary>
     internal static (Button Video, Button Gems) VideoOrGems(Scene scene, SceneObject card, string name, Action<bool> buy) =>
-        (Offer(scene, card, name + "Video", LeftOffer, TimedOfferTop, HalfOffer, VideoFace, "WATCH", "video", "FREE", () => buy(true)).Button,
-            Offer(scene, card, name + "Gems", RightOffer, TimedOfferTop, HalfOffer, GemFace, "BUY", "gem", MainMenu.BoostGems + " gems",
+        (Offer(scene, card, name + "Video", LeftOffer, TimedOfferTop, HalfOffer, VideoFace, "WATCH", Pictures.Video, "FREE", () => buy(true)).Button,
+            Offer(scene, card, name + "Gems", RightOffer, TimedOfferTop, HalfOffer, GemFace, "BUY", Pictures.Gem, MainMenu.BoostGems + " gems",
                 () => buy(false)).Button);
 }

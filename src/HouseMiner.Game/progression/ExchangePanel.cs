@@ -17,10 +17,10 @@ public static class ExchangePanel
         menu.autocraftPanel = panel;
         menu.autocraftClose = close;
         const float top = 70;
-        menu.button5 = Row(scene, card, "Exchange5", top, "gem", "5 gems", "25K", () => menu.GetCoin(1));
-        menu.button25 = Row(scene, card, "Exchange25", top + RowStep, "gem", "25 gems", "200K", () => menu.GetCoin(2));
-        menu.button100 = Row(scene, card, "Exchange100", top + 2 * RowStep, "gem", "100 gems", "1M", () => menu.GetCoin(3));
-        menu.coinVideo = Row(scene, card, "ExchangeVideo", top + 3 * RowStep, "video", "1 video",
+        menu.button5 = Row(scene, card, "Exchange5", top, Pictures.Gem, "5 gems", "25K", () => menu.GetCoin(1));
+        menu.button25 = Row(scene, card, "Exchange25", top + RowStep, Pictures.Gem, "25 gems", "200K", () => menu.GetCoin(2));
+        menu.button100 = Row(scene, card, "Exchange100", top + 2 * RowStep, Pictures.Gem, "100 gems", "1M", () => menu.GetCoin(3));
+        menu.coinVideo = Row(scene, card, "ExchangeVideo", top + 3 * RowStep, Pictures.Video, "1 video",
             GameManager.ReturnNumber(MainMenu.CoinVideoReward), () => menu.GetCoin(0));
     }
 
@@ -28,11 +28,11 @@ public static class ExchangePanel
     private static Button Row(Scene scene, SceneObject card, string name, float y, string icon, string price, string coins, Action tap)
     {
         var x = (CardWidth - RowWidth) / 2;
-        var (button, look) = OfferButton(scene, card, name, x, y, RowWidth, RowHeight, icon == "video" ? VideoFace : GemFace, tap);
+        var (button, look) = OfferButton(scene, card, name, x, y, RowWidth, RowHeight, icon == Pictures.Video ? VideoFace : GemFace, tap);
         look.AddIcon(Picture(Node(scene, button.Owner, "PriceIcon", 18, 14, 36, 36), icon));
         look.AddCaption(TextNode(scene, button.Owner, "Price", 62, 0, 124, RowHeight, price, 24, TextAlign.Left, Palette.SoftWhite));
         look.AddCaption(TextNode(scene, button.Owner, "Arrow", 186, 0, 40, RowHeight, "→", 28, TextAlign.Center, Muted));
-        look.AddIcon(Picture(Node(scene, button.Owner, "CoinIcon", 236, 14, 36, 36), "coin"));
+        look.AddIcon(Picture(Node(scene, button.Owner, "CoinIcon", 236, 14, 36, 36), Pictures.Coin));
         look.AddCaption(TextNode(scene, button.Owner, "Coins", 280, 0, 116, RowHeight, coins, 28, TextAlign.Left, Palette.Gold));
         return button;
     }

@@ -13,17 +13,17 @@ public static class LevelUpPanel
         menu.levelupPanel = panel;
         menu.levelUpClose = close;
 
-        Icon(scene, card, "star", 44, 100);
+        Icon(scene, card, Pictures.Star, 44, 100);
         menu.levelUpLevelTxt = Line(scene, card, "LevelReached", 150, "", 24);
-        Picture(Node(scene, card, "RewardCoin", 128, 196, 48, 48), "coin");
+        Picture(Node(scene, card, "RewardCoin", 128, 196, 48, 48), Pictures.Coin);
         menu.levelUpRewardTxt = TextNode(scene, card, "Reward", 186, 186, 200, 66, "", 46, TextAlign.Left, Palette.Gold, outline: true);
         Line(scene, card, "RewardNote", 254, "added to your coins. Want more?", 18, Muted);
 
-        var (video, videoHeadline) = Offer(scene, card, "LevelUpVideo", LeftOffer, 294, HalfOffer, VideoFace, "", "video", "WATCH",
+        var (video, videoHeadline) = Offer(scene, card, "LevelUpVideo", LeftOffer, 294, HalfOffer, VideoFace, "", Pictures.Video, "WATCH",
             () => menu.BuyLevelUp(true));
         menu.levelUpVideo = video;
         menu.levelUpVideoTxt = videoHeadline;
-        var (gems, gemHeadline) = Offer(scene, card, "LevelUpGems", RightOffer, 294, HalfOffer, GemFace, "", "gem",
+        var (gems, gemHeadline) = Offer(scene, card, "LevelUpGems", RightOffer, 294, HalfOffer, GemFace, "", Pictures.Gem,
             MainMenu.LevelUpGems + " gems", () => menu.BuyLevelUp(false));
         menu.levelUpGemBuy = gems;
         menu.levelUpGemTxt = gemHeadline;

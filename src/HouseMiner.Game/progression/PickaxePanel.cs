@@ -9,11 +9,11 @@ public static class PickaxePanel
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var (panel, card, close) = TimedPanel(scene, canvas, "PickaxePanel", "AUTO PICKAXE", Palette.Green, () => menu.Autopickaxe(false),
-            "pickaxe_active", "The pickaxe mines by itself", "300 hits in 75 seconds");
+            Pictures.PickaxeActive, "The pickaxe mines by itself", "300 hits in 75 seconds");
         menu.pickaxePanel = panel;
         menu.pickaxePanelClose = close.Owner;
         close.Owner.SetActive(false);
-        menu.pickaxeVideo = Offer(scene, card, "PickaxeVideo", CentredOffer, TimedOfferTop, WideOffer, VideoFace, "WATCH", "video", "FREE",
+        menu.pickaxeVideo = Offer(scene, card, "PickaxeVideo", CentredOffer, TimedOfferTop, WideOffer, VideoFace, "WATCH", Pictures.Video, "FREE",
             menu.BuyAutopickaxe).Button;
     }
 }

@@ -50,7 +50,7 @@ public static class ScreenButtons
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         menu.progressImg = fill;
-        Picture(Node(scene, bar, "RewardIcon", 398, 10, 26, 26), "coin_small");
+        Picture(Node(scene, bar, "RewardIcon", 398, 10, 26, 26), Pictures.CoinSmall);
         menu.levelRewardTxt = TextNode(scene, bar, "Reward", 430, 0, 90, 46, "", 22, TextAlign.Left, Palette.Gold);
 
         // Over the full bar: the button that takes the level-up.
@@ -67,28 +67,28 @@ public static class ScreenButtons
 
     private static void Boosts(Scene scene, SceneObject parent, MainMenu menu)
     {
-        var speed = Opener(scene, parent, "SpeedBoost", LeftColumn, 0, Palette.Orange, "boost_speed", "SPEED ×2");
+        var speed = Opener(scene, parent, "SpeedBoost", LeftColumn, 0, Palette.Orange, Pictures.BoostSpeed, "SPEED ×2");
         speed.Button.AddClickHandler(() => menu.Boost(true));
         (menu.boostBtn, menu.boostTimer, menu.boostTimerTxt) = (speed.Button, speed.Timer, speed.TimerText);
 
-        var coins = Opener(scene, parent, "DoubleCoins", LeftColumn, 1, Rgba.FromHex("#e0a81c"), "boost_x2", "TAPS ×2");
+        var coins = Opener(scene, parent, "DoubleCoins", LeftColumn, 1, Rgba.FromHex("#e0a81c"), Pictures.BoostX2, "TAPS ×2");
         coins.Button.AddClickHandler(() => menu.Coins2x(true));
         (menu.x2Btn, menu.x2Timer, menu.x2TimerTxt) = (coins.Button, coins.Timer, coins.TimerText);
 
-        var pickaxe = Opener(scene, parent, "AutoPickaxe", LeftColumn, 2, Palette.Green, "pickaxe", "AUTO");
+        var pickaxe = Opener(scene, parent, "AutoPickaxe", LeftColumn, 2, Palette.Green, Pictures.Pickaxe, "AUTO");
         pickaxe.Button.AddClickHandler(() => menu.Autopickaxe(true));
         (menu.pickaxeBtn, menu.pickaxeTimer, menu.pickaxeTimerTxt) = (pickaxe.Button, pickaxe.Timer, pickaxe.TimerText);
         menu.pickaxeImg = pickaxe.Icon;
         menu.defaultPickaxe = pickaxe.Icon.Sprite!;
-        menu.activePickaxe = new Sprite("pickaxe_active");
+        menu.activePickaxe = new Sprite(Pictures.PickaxeActive);
     }
 
     private static void Rewards(Scene scene, SceneObject parent, MainMenu menu)
     {
-        var exchange = Opener(scene, parent, "Exchange", RightColumn, 0, PopupKit.GemFace, "exchange", "EXCHANGE");
+        var exchange = Opener(scene, parent, "Exchange", RightColumn, 0, PopupKit.GemFace, Pictures.Exchange, "EXCHANGE");
         exchange.Button.AddClickHandler(() => menu.Autocraft(true));
         menu.autocraftBtn = exchange.Button;
-        var store = Opener(scene, parent, "Store", RightColumn, 1, Palette.Violet, "store", "FREE GEMS");
+        var store = Opener(scene, parent, "Store", RightColumn, 1, Palette.Violet, Pictures.Store, "FREE GEMS");
         store.Button.AddClickHandler(() => menu.Store(true));
         menu.storeBtn = store.Button;
 
@@ -98,7 +98,7 @@ public static class ScreenButtons
         var presentButton = present.AddComponent<Button>();
         presentButton.AddClickHandler(menu.OpenPresent);
         var picture = Stretch(scene, present, "Picture");
-        presentButton.TargetGraphic = Picture(picture, "present");
+        presentButton.TargetGraphic = Picture(picture, Pictures.Present);
         picture.AddComponent<Pulse>().Amount = 0.08f;
         Text(Node(scene, present, "Caption", -4, size - 2, size + 8, 22), "GIFT!", 16, TextAlign.Center, Palette.Gold, outline: true);
         var animator = present.AddComponent<Animator>();

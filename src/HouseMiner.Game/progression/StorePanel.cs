@@ -14,15 +14,15 @@ public static class StorePanel
         menu.storeClose = close;
 
         var offer = Stretch(scene, card, "Offer");
-        Icon(scene, offer, "gem", 46, 96);
+        Icon(scene, offer, Pictures.Gem, 46, 96);
         Line(scene, offer, "What", 152, "+" + MainMenu.StoreGems + " gems", 34, Palette.GemBlue, bold: true, height: 44);
         Line(scene, offer, "How", 198, "for every video you watch", 20, Muted);
-        menu.storeVideo = Offer(scene, offer, "StoreVideo", CentredOffer, 262, WideOffer, VideoFace, "WATCH", "video", "FREE",
+        menu.storeVideo = Offer(scene, offer, "StoreVideo", CentredOffer, 262, WideOffer, VideoFace, "WATCH", Pictures.Video, "FREE",
             menu.TakeGem).Button;
         menu.storeItem1 = offer;
 
         var done = Stretch(scene, card, "Done");
-        Icon(scene, done, "gem", 46, 96);
+        Icon(scene, done, Pictures.Gem, 46, 96);
         Line(scene, done, "Line1", 170, "That's all for now!", 28, Palette.Gold, bold: true, height: 40);
         Line(scene, done, "Line2", 216, "More free gems the next time you play.", 20, Muted);
         done.SetActive(false);

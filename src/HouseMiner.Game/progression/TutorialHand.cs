@@ -73,7 +73,7 @@ public sealed class TutorialHand : Component
     public const float ScreenMargin = 6;
 
     /// <summary>The hand's four pictures, named after the corner the fingertip is in.</summary>
-    public static readonly Sprite TopLeft = new("hand_tl"), TopRight = new("hand_tr"), BottomLeft = new("hand_bl"), BottomRight = new("hand_br");
+    public static readonly Sprite TopLeft = new(HouseMiner.Game.Pictures.HandTopLeft), TopRight = new(HouseMiner.Game.Pictures.HandTopRight), BottomLeft = new(HouseMiner.Game.Pictures.HandBottomLeft), BottomRight = new(HouseMiner.Game.Pictures.HandBottomRight);
     public static IReadOnlyList<Sprite> Pictures { get; } = [TopLeft, TopRight, BottomLeft, BottomRight];
 
     public RectLayout pointer = null!;

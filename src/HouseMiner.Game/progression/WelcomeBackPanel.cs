@@ -13,11 +13,11 @@ public static class WelcomeBackPanel
             () => menu.WelcomeBack(false));
         menu.welcomebackPanel = panel;
         menu.welcomebackClose = close;
-        Icon(scene, card, "present", 44);
+        Icon(scene, card, Pictures.Present, 44);
         Line(scene, card, "What", 154, "A gift for you:", 22, Muted);
-        Picture(Node(scene, card, "Coin", 120, 194, 48, 48), "coin");
+        Picture(Node(scene, card, "Coin", 120, 194, 48, 48), Pictures.Coin);
         menu.welcomebackRewardTxt = TextNode(scene, card, "Reward", 178, 184, 220, 66, "", 46, TextAlign.Left, Palette.Gold, outline: true);
-        menu.welcomebackVideo = Offer(scene, card, "WelcomeBackVideo", CentredOffer, 276, WideOffer, VideoFace, "CLAIM", "video",
+        menu.welcomebackVideo = Offer(scene, card, "WelcomeBackVideo", CentredOffer, 276, WideOffer, VideoFace, "CLAIM", Pictures.Video,
             "WATCH", menu.BuyWelcomeback).Button;
     }
 }

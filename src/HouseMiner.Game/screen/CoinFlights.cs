@@ -30,9 +30,9 @@ public static class CoinFlights
         var from = miningButton.Owner.Transform;
         flights.taps = new Flight[TapFlights];
         for (var i = 0; i < TapFlights; i++)
-            flights.taps[i] = MakeFlight(scene, launcher, $"TapCoins_{i}", "coin", from, counters.CoinIcon, counters.CoinScore, CoinsPerTap, 0.42f, 0.58f, 24);
-        flights.rewardCoins = MakeFlight(scene, launcher, "RewardCoins", "coin", from, counters.CoinIcon, counters.CoinScore, CoinsPerReward, 0.55f, 1.05f, 30);
-        flights.rewardGems = MakeFlight(scene, launcher, "RewardGems", "gem", from, counters.GemIcon, counters.GemScore, GemsPerReward, 0.55f, 1.05f, 30);
+            flights.taps[i] = MakeFlight(scene, launcher, $"TapCoins_{i}", Pictures.Coin, from, counters.CoinIcon, counters.CoinScore, CoinsPerTap, 0.42f, 0.58f, 24);
+        flights.rewardCoins = MakeFlight(scene, launcher, "RewardCoins", Pictures.Coin, from, counters.CoinIcon, counters.CoinScore, CoinsPerReward, 0.55f, 1.05f, 30);
+        flights.rewardGems = MakeFlight(scene, launcher, "RewardGems", Pictures.Gem, from, counters.GemIcon, counters.GemScore, GemsPerReward, 0.55f, 1.05f, 30);
         return flights;
     }
 

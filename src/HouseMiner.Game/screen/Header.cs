@@ -21,20 +21,20 @@ public static class Header
         menu.header = header;
 
         var coinIcon = Node(scene, header, "CoinIcon", 14, 10, 36, 36);
-        Picture(coinIcon, "coin");
+        Picture(coinIcon, Pictures.Coin);
         menu.coinsCountTxt = TextNode(scene, header, "Coins", 56, 6, 150, 44, "0", 32, TextAlign.Left, Palette.Gold);
 
         var gemIcon = Node(scene, header, "GemIcon", 214, 12, 32, 32);
-        Picture(gemIcon, "gem");
+        Picture(gemIcon, Pictures.Gem);
         menu.gemsCountTxt = TextNode(scene, header, "Gems", 252, 6, 90, 44, "0", 32, TextAlign.Left, Palette.GemBlue);
 
         menu.speedTxt = TextNode(scene, header, "Speed", 16, 54, 130, 30, "SPEED:1X", 20, TextAlign.Left, Palette.SoftWhite);
-        Picture(Node(scene, header, "IncomeIcon", 150, 56, 26, 26), "coin_small");
+        Picture(Node(scene, header, "IncomeIcon", 150, 56, 26, 26), Pictures.CoinSmall);
         menu.autoCountTxt = TextNode(scene, header, "Income", 180, 54, 160, 30, "0/SEC", 22, TextAlign.Left, Palette.Gold);
 
-        var mute = ButtonNode(scene, header, "MuteButton", Width - 16 - 62, 14, 50, 50, Palette.PanelLight, "sound_on");
+        var mute = ButtonNode(scene, header, "MuteButton", Width - 16 - 62, 14, 50, 50, Palette.PanelLight, Pictures.SoundOn);
         mute.AddClickHandler(() => menu.Mute(true));
-        var unmute = ButtonNode(scene, header, "UnmuteButton", Width - 16 - 62, 14, 50, 50, Palette.PanelLight, "sound_off");
+        var unmute = ButtonNode(scene, header, "UnmuteButton", Width - 16 - 62, 14, 50, 50, Palette.PanelLight, Pictures.SoundOff);
         unmute.AddClickHandler(() => menu.Mute(false));
         menu.muteBtn = mute.Owner;
         menu.unmuteBtn = unmute.Owner;

@@ -25,7 +25,7 @@ public static class ListRows
         Box(row, back, 16);
         var iconBack = Node(scene, row, "IconBack", 10, 14, 72, 72);
         Box(iconBack, IconBack, 16);
-        var icon = Picture(Stretch(scene, iconBack, "Icon", 6), "coin");
+        var icon = Picture(Stretch(scene, iconBack, "Icon", 6), Pictures.Coin);
         var title = TextNode(scene, row, "Title", 92, 8, 246, 32, "", 21, TextAlign.Left, Palette.RowText);
         return (row, icon, title);
     }
@@ -36,7 +36,7 @@ public static class ListRows
         var button = ButtonNode(scene, row, name, 344, 14, 170, 72, face, radius: 16);
         button.Owner.AddComponent<HoldRepeat>();
         var text = TextNode(scene, button.Owner, "Caption", 0, 4, 170, 28, caption, 17);
-        Picture(Node(scene, button.Owner, "Coin", 22, 36, 28, 28), "coin_small");
+        Picture(Node(scene, button.Owner, "Coin", 22, 36, 28, 28), Pictures.CoinSmall);
         var price = TextNode(scene, button.Owner, "Price", 54, 32, 108, 36, "", 24, TextAlign.Left);
         return (button, text, price);
     }

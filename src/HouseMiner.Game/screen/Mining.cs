@@ -51,10 +51,10 @@ public static class Mining
         var glow = Box(Node(scene, area, "MiningGlow", x - 8, y - 4, size + 16, size + 16), Palette.Gold.WithAlpha(0.25f));
         glow.Round = true;
         var buttonObject = Node(scene, area, "MiningButton", x, y, size, size);
-        var face = Picture(buttonObject, "ore");
+        var face = Picture(buttonObject, Pictures.Ore);
         var button = buttonObject.AddComponent<Button>();
         button.TargetGraphic = face;
-        Picture(Node(scene, buttonObject, "Pickaxe", 52, -14, 92, 92), "pickaxe");
+        Picture(Node(scene, buttonObject, "Pickaxe", 52, -14, 92, 92), Pictures.Pickaxe);
         button.AddPressHandler(menu.CraftDown);
         button.AddReleaseHandler(menu.CraftUp);
 

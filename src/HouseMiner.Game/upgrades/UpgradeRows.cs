@@ -11,7 +11,7 @@ public static class UpgradeRows
     public static Template UpgradeProcessed() => new("UpgradeProcessed", scene =>
     {
         var (row, icon, title) = Row(scene, "UpgradeItem", Palette.Row);
-        Picture(Node(scene, row, "UpgradeBadge", 58, 60, 30, 30), "up_badge");
+        Picture(Node(scene, row, "UpgradeBadge", 58, 60, 30, 30), Pictures.UpBadge);
         var item = row.AddComponent<UpgradeItem>();
         item.icon = icon;
         item.title = title;
@@ -25,11 +25,11 @@ public static class UpgradeRows
         var video = ButtonNode(scene, row, "Video", 344, 14, 170, 72, Palette.Violet);
         // Two faces: the offer of a video, and the reason it cannot be taken when none can be shown.
         var offer = Stretch(scene, video.Owner, "Offer");
-        Picture(Node(scene, offer, "VideoIcon", 14, 18, 36, 36), "video");
+        Picture(Node(scene, offer, "VideoIcon", 14, 18, 36, 36), Pictures.Video);
         TextNode(scene, offer, "Caption", 54, 6, 108, 30, "WATCH", 18);
         TextNode(scene, offer, "Free", 54, 34, 108, 30, "FREE", 20, TextAlign.Center, Palette.Gold);
         var none = Stretch(scene, video.Owner, "NoVideo");
-        Picture(Node(scene, none, "VideoIcon", 14, 18, 36, 36), "video", Rgba.White.WithAlpha(0.45f));
+        Picture(Node(scene, none, "VideoIcon", 14, 18, 36, 36), Pictures.Video, Rgba.White.WithAlpha(0.45f));
         TextNode(scene, none, "Caption", 54, 6, 108, 60, "NO VIDEO", 18, TextAlign.Center, Palette.SoftWhite);
         none.SetActive(false);
         video.Owner.SetActive(false);
