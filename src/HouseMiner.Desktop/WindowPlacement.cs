@@ -79,8 +79,12 @@ internal sealed class WindowPlacement(SettingsFile file, Log log)
     public const int MinWidth = 270;
     public const int MinHeight = 480;
 
+    /// <summary>Ticks the window manager is given to maximise a window restored maximised (two seconds at 60 a second).</summary>
+    private const int MaximiseWait = 120;
+
     private WindowGeometry normal;
     private bool maximised;
+    private int awaitingMaximise;
 
     /// <summary>Puts the kept geometry back; false when there was none to use, so the window keeps its first size.</summary>
     public bool Restore()
@@ -99,7 +103,12 @@ internal sealed class WindowPlacement(SettingsFile file, Log log)
         Raylib.SetWindowPosition(fitted.X, fitted.Y);
         normal = fitted with { Maximised = false };
         maximised = fitted.Maximised;
-        if (fitted.Maximised) Raylib.MaximizeWindow();
+        if (fitted.Maximised)
+        {
+            Raylib.MaximizeWindow();
+            // Until the window manager has done it, the window shows its normal place, which is kept already.
+            awaitingMaximise = MaximiseWait;
+        }
         return true;
     }
 
@@ -108,6 +117,13 @@ internal sealed class WindowPlacement(SettingsFile file, Log log)
     {
         if (Raylib.IsWindowMinimized()) return;
         maximised = Raylib.IsWindowMaximized();
+        if (awaitingMaximise > 0)
+        {
+            // Without a window manager that maximises, the window stays as it is after the wait.
+            awaitingMaximise = maximised ? 0 : awaitingMaximise - 1;
+            maximised = true;
+            return;
+        }
         if (maximised) return;
         var position = Raylib.GetWindowPosition();
         normal = new WindowGeometry((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);

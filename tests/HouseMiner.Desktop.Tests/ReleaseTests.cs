@@ -50,6 +50,37 @@ public sealed class ReleaseTests(PublishedRelease release, ITestOutputHelper out
     }
 
     [XvfbFact]
+    public void The_release_draws_every_prepared_screen_exactly_as_the_built_program_does()
+    {
+        // Trimming must keep every catalogue, font, picture and panel: the pictures of both are the same bytes.
+        using var display = VirtualDisplay.Start();
+        var folder = Directory.CreateTempSubdirectory("houseminer-release-shots-").FullName;
+        try
+        {
+            foreach (var (name, program, first) in new[]
+                     {
+                         ("built", "dotnet", new[] { Path.Combine(AppContext.BaseDirectory, "HouseMiner.dll") }),
+                         ("release", release.Program, Array.Empty<string>()),
+                     })
+            {
+                using var game = GameProgram.StartFile(output, program, display.ApplyTo, [.. first, "--screenshot", Path.Combine(folder, name)]);
+                Assert.True(game.WaitForExit(120_000), $"the {name} program did not finish its pictures");
+                Assert.Equal(0, game.Process.ExitCode);
+            }
+            var pictures = Directory.GetFiles(Path.Combine(folder, "built"), "*.png").Select(Path.GetFileName).Order().ToList();
+            Assert.NotEmpty(pictures);
+            Assert.Equal(pictures, Directory.GetFiles(Path.Combine(folder, "release"), "*.png").Select(Path.GetFileName).Order());
+            Assert.All(pictures, picture => Assert.True(
+                File.ReadAllBytes(Path.Combine(folder, "built", picture!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(folder, "release", picture!))),
+                $"{picture} differs between the built program and the release"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [XvfbFact]
     public void Installed_for_one_user_it_starts_from_its_launcher_and_the_uninstall_leaves_only_the_players_files()
     {
         using var display = VirtualDisplay.Start();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using HouseMiner.Game;
 using HouseMiner.Testing;
@@ -83,6 +84,38 @@ public sealed class WindowPlacementTests(ITestOutputHelper output)
             var window = display.GameWindow();
             WaitForPlace(display, window, (300, 100, 600, 700));
             game.QuitWithEscapeTwice(display, window);
+        }
+    }
+
+    [XvfbFact("openbox", "xprop")]
+    public void A_window_left_maximised_opens_maximised_and_keeps_its_size_from_before()
+    {
+        using var display = VirtualDisplay.Start();
+        using var folders = new Folders();
+        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        display.ApplyTo(managerStart);
+        using var windowManager = Process.Start(managerStart)!;
+        try
+        {
+            Thread.Sleep(500);
+            File.WriteAllText(folders.SettingsFile, """{ "window": { "x": 150, "y": 60, "width": 480, "height": 800, "maximised": true } }""");
+            using var game = Start(display, folders);
+            var window = display.GameWindow();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            string state;
+            while (!(state = display.Run("xprop", "-id", window, "_NET_WM_STATE")).Contains("_NET_WM_STATE_MAXIMIZED_HORZ") && DateTime.UtcNow < deadline)
+                Thread.Sleep(100);
+            Assert.Contains("_NET_WM_STATE_MAXIMIZED_VERT", state);
+            Assert.True(display.Geometry(window).Width > 1000, "the maximised window does not fill the screen");
+
+            game.Signal("TERM");
+            Assert.True(game.WaitForExit(10_000), "SIGTERM did not end the game");
+            Assert.Equal("""{"x":150,"y":60,"width":480,"height":800,"maximised":true}""",
+                JsonNode.Parse(File.ReadAllText(folders.SettingsFile))!["window"]!.ToJsonString());
+        }
+        finally
+        {
+            windowManager.Kill();
         }
     }
 
