@@ -12,7 +12,14 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
     [XvfbFact("import")]
     public void The_settings_file_sizes_the_window_and_a_backup_restored_in_the_panel_restarts_the_game_in_it()
     {
+        // Where the gear, the first backup's restore button and the question's answer are, from the game's layout.
         var (gearX, gearY) = LayoutPoints.Center(g => g.Menu.settingsBtn.Owner);
+        var (restoreX, restoreY) = LayoutPoints.Center(g => g.Menu.settingsScreen.backups[0].Restore.Owner, g => g.Menu.Settings(true));
+        var (answerX, answerY) = LayoutPoints.Center(g => g.Menu.replaceBtn.Owner, g =>
+        {
+            g.Menu.Settings(true);
+            g.Menu.ReplaceQuestion(true);
+        });
         using var display = VirtualDisplay.Start();
         var folder = Directory.CreateTempSubdirectory("houseminer-settings-window-").FullName;
         var data = Path.Combine(folder, "data");
@@ -50,9 +57,9 @@ public sealed class SettingsWindowTests(ITestOutputHelper output)
             // button, then the question's answer: each is waited for on the screen.
             ClickUntilChanged(display, window, fit, gearX, gearY, card, "the gear did not open the settings");
             Thread.Sleep(400);
-            ClickUntilChanged(display, window, fit, 419, 676, question, "the restore button did not ask");
+            ClickUntilChanged(display, window, fit, restoreX, restoreY, question, "the restore button did not ask");
             Thread.Sleep(400);
-            Click(display, window, fit, 164, 605);
+            Click(display, window, fit, answerX, answerY);
             var save = Path.Combine(data, "services_version.txt");
             var deadline = DateTime.UtcNow.AddSeconds(20);
             while (GameProgram.ReadSave(save, Save).level != 3)
