@@ -134,7 +134,8 @@ public sealed partial class WindowTests(ITestOutputHelper output)
                 Thread.Sleep(300);
             }
             while (display.Capture(window, tabs).AsSpan().SequenceEqual(before) && DateTime.UtcNow < deadline);
-            display.Run("xdotool", "key", "m");
+            // A key held with Ctrl is the desktop's shortcut, not the game's: only the plain m switches the sound.
+            display.Run("xdotool", "key", "--delay", "120", "ctrl+m", "m");
             // The key sheet lies over the screen: while it is open, 2 and m reach nothing; F1 closes it.
             display.Run("xdotool", "key", "--delay", "120", "F1", "2", "m", "F1");
             CloseWindow(display, window, game);

@@ -109,7 +109,8 @@ public sealed class InputRouter : IDisposable
             {
                 if (quitPrompt.Escape()) QuitRequested = true;
             }
-            else if (GameKeyOf(pressed) is { } game)
+            // A key held with Ctrl, Alt or Super is a shortcut of the desktop's, not the game's key.
+            else if (!Combined() && GameKeyOf(pressed) is { } game)
             {
                 hotkeys.Down(game);
                 if (!Raylib.IsKeyDown(pressed)) hotkeys.Up(game);
@@ -120,6 +121,11 @@ public sealed class InputRouter : IDisposable
             if (c == '?' && !dismissed && !quitPrompt.Dismiss()) hotkeys.Down(GameKey.Help);
         if (Raylib.IsKeyReleased(KeyboardKey.Space)) hotkeys.Up(GameKey.Space);
     }
+
+    private static bool Combined() =>
+        Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ||
+        Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ||
+        Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
 
     /// <summary>The game's key for a key of the keyboard, if it has one.</summary>
     public static GameKey? GameKeyOf(KeyboardKey key) => key switch
