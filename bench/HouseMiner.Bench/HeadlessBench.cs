@@ -86,20 +86,20 @@ public static class HeadlessBench
         var without = new List<double>();
         (long Frames, long Bytes) quiet = (0, 0);
         for (var round = 0; round < rounds; round++)
-        foreach (var tutorial in new[] { true, false })
-        {
-            using var game = TestGame.StartNew(seed: 3, tutorial: tutorial);
-            // The hand is placed from the layout, which the window computes every frame; so does the warm-up.
-            for (var i = 0; i < 3000; i++) game.Frame();
-            if (tutorial && game.Menu.hand.GetComponent<TutorialHand>()!.Shown == null)
-                throw new InvalidOperationException("the hand does not show");
+            foreach (var tutorial in new[] { true, false })
+            {
+                using var game = TestGame.StartNew(seed: 3, tutorial: tutorial);
+                // The hand is placed from the layout, which the window computes every frame; so does the warm-up.
+                for (var i = 0; i < 3000; i++) game.Frame();
+                if (tutorial && game.Menu.hand.GetComponent<TutorialHand>()!.Shown == null)
+                    throw new InvalidOperationException("the hand does not show");
 
-            var watch = Stopwatch.StartNew();
-            for (var i = 0; i < steps; i++) game.Frame();
-            (tutorial ? withHand : without).Add(steps / watch.Elapsed.TotalSeconds);
+                var watch = Stopwatch.StartNew();
+                for (var i = 0; i < steps; i++) game.Frame();
+                (tutorial ? withHand : without).Add(steps / watch.Elapsed.TotalSeconds);
 
-            if (tutorial && round == 0) quiet = QuietBytes(game, () => game.Frame());
-        }
+                if (tutorial && round == 0) quiet = QuietBytes(game, () => game.Frame());
+            }
         Console.WriteLine($"headless tick, a new game at the tutorial's first step: {Goals.Median(withHand):N0} frames/s, " +
                           $"without the tutorial {Goals.Median(without):N0} (medians of {rounds} alternating rounds; ratio {Goals.Median(withHand) / Goals.Median(without):F2})");
         Console.WriteLine($"  allocated in {quiet.Frames} tutorial frames (with their layout) without a coin change: {quiet.Bytes} bytes");

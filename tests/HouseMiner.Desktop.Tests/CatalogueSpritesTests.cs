@@ -18,8 +18,8 @@ public class CatalogueSpritesTests
         {
             var data = new TheoryData<int, int>();
             for (var i = 0; i < Houses.Count; i++)
-            for (var j = 0; j < Houses[i].Elements.Count; j++)
-                data.Add(i, j);
+                for (var j = 0; j < Houses[i].Elements.Count; j++)
+                    data.Add(i, j);
             return data;
         }
     }

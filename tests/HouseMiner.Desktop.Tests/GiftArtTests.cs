@@ -26,8 +26,8 @@ public class GiftArtTests
         var band = At(64, 30);
         Assert.Equal(255, band.A);
         for (var y = titleTop + 6; y < titleBottom; y++)
-        for (var x = 30; x < 98; x += 4)
-            Assert.Equal(band, At(x, y));
+            for (var x = 30; x < 98; x += 4)
+                Assert.Equal(band, At(x, y));
 
         // Of the card's colour, a little lighter than the face under it.
         var face = At(64, 90);

@@ -94,18 +94,18 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
         {
             var cells = new Dictionary<Vector2, int>();
             for (var y = 0; y + 4 <= (int)(reference.Height * scale); y += 4)
-            for (var x = 0; x + 4 <= (int)(reference.Width * scale); x += 4)
-            {
-                var first = Raylib.GetImageColor(image, x, y);
-                var contrast = 0;
-                for (var dy = 0; dy < 4; dy++)
-                for (var dx = 0; dx < 4; dx++)
+                for (var x = 0; x + 4 <= (int)(reference.Width * scale); x += 4)
                 {
-                    var c = Raylib.GetImageColor(image, x + dx, y + dy);
-                    contrast = Math.Max(contrast, Math.Abs(c.R - first.R) + Math.Abs(c.G - first.G) + Math.Abs(c.B - first.B));
+                    var first = Raylib.GetImageColor(image, x, y);
+                    var contrast = 0;
+                    for (var dy = 0; dy < 4; dy++)
+                        for (var dx = 0; dx < 4; dx++)
+                        {
+                            var c = Raylib.GetImageColor(image, x + dx, y + dy);
+                            contrast = Math.Max(contrast, Math.Abs(c.R - first.R) + Math.Abs(c.G - first.G) + Math.Abs(c.B - first.B));
+                        }
+                    cells[new Vector2((x + 2) / scale, (y + 2) / scale)] = contrast;
                 }
-                cells[new Vector2((x + 2) / scale, (y + 2) / scale)] = contrast;
-            }
             return cells;
         }
         finally

@@ -12,8 +12,16 @@ public class SceneSpritesTests
         var scene = new Scene();
         var main = MainSceneBuilder.Build(scene, new GameServices
         {
-            DataFolder = "", Save = new SaveSettings("", "", ""), Analytics = null!, Social = null!, Ads = null!,
-            AdKeys = new AdKeys("00000000", "00000000"), Preferences = null!, Clock = null!, TimeService = null!, Notifications = null!,
+            DataFolder = "",
+            Save = new SaveSettings("", "", ""),
+            Analytics = null!,
+            Social = null!,
+            Ads = null!,
+            AdKeys = new AdKeys("00000000", "00000000"),
+            Preferences = null!,
+            Clock = null!,
+            TimeService = null!,
+            Notifications = null!,
         });
         var painted = SpriteLibrary.Art.Select(a => a.Key).ToHashSet();
 

@@ -124,22 +124,22 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         int x1 = Math.Min(width, (int)area.Right), y1 = Math.Min(height, (int)area.Bottom);
         var counts = new Dictionary<int, int>();
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var c = colors[y * width + x];
-            var key = (c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4;
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var c = colors[y * width + x];
+                var key = (c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
         if (counts.Count == 0) return 0;
         var ground = counts.MaxBy(kv => kv.Value).Key;
         var (gr, gg, gb) = (((ground >> 8) & 15) * 16 + 8, ((ground >> 4) & 15) * 16 + 8, (ground & 15) * 16 + 8);
         var ink = 0;
         for (var y = y0; y < y1; y++)
-        for (var x = x0; x < x1; x++)
-        {
-            var c = colors[y * width + x];
-            if (Math.Abs(c.R - gr) + Math.Abs(c.G - gg) + Math.Abs(c.B - gb) > 150) ink++;
-        }
+            for (var x = x0; x < x1; x++)
+            {
+                var c = colors[y * width + x];
+                if (Math.Abs(c.R - gr) + Math.Abs(c.G - gg) + Math.Abs(c.B - gb) > 150) ink++;
+            }
         return ink / (double)((x1 - x0) * (y1 - y0));
     }
 

@@ -109,7 +109,8 @@ public static unsafe class X11
     [DllImport("libX11.so.6")] private static extern int XFlush(nint display);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(nint display);
     [DllImport("libX11.so.6")] private static extern ulong XDefaultRootWindow(nint display);
-    [DllImport("libX11.so.6")] private static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height,
+    [DllImport("libX11.so.6")]
+    private static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height,
         uint borderWidth, ulong border, ulong background);
     [DllImport("libX11.so.6")] private static extern int XStoreName(nint display, ulong window, string name);
     [DllImport("libX11.so.6")] private static extern int XMapRaised(nint display, ulong window);

@@ -145,12 +145,12 @@ public static class ElementArt
         Shape(p, concrete, 3, top, right, bottom, left);
         var face = Rhombus(top, right, left);
         for (var i = 0; i < 3; i++)
-        for (var j = 0; j < 3; j++)
-        {
-            var shade = concrete.Scale((i + j) % 2 == 0 ? 1.08f : 1f);
-            p.Polygon(shade, face(i / 3f + 0.02f, j / 3f + 0.02f), face((i + 1) / 3f - 0.02f, j / 3f + 0.02f),
-                face((i + 1) / 3f - 0.02f, (j + 1) / 3f - 0.02f), face(i / 3f + 0.02f, (j + 1) / 3f - 0.02f));
-        }
+            for (var j = 0; j < 3; j++)
+            {
+                var shade = concrete.Scale((i + j) % 2 == 0 ? 1.08f : 1f);
+                p.Polygon(shade, face(i / 3f + 0.02f, j / 3f + 0.02f), face((i + 1) / 3f - 0.02f, j / 3f + 0.02f),
+                    face((i + 1) / 3f - 0.02f, (j + 1) / 3f - 0.02f), face(i / 3f + 0.02f, (j + 1) / 3f - 0.02f));
+            }
     }
 
     /// <summary>Dressed blocks in courses with fine joints, corner stones of the second colour at both ends.</summary>
@@ -207,14 +207,14 @@ public static class ElementArt
         const int n = 4;
         const float cell = 1f / n, g = 0.01f;
         for (var i = 0; i < n; i++)
-        for (var j = 0; j < n; j++)
-        for (var k = 0; k < 2; k++)
-        {
-            float u0 = i * cell, v0 = j * cell, u1 = u0 + cell, v1 = v0 + cell;
-            if ((i + j) % 2 == 0) (v0, v1) = (v0 + k * cell / 2, v0 + (k + 1) * cell / 2);
-            else (u0, u1) = (u0 + k * cell / 2, u0 + (k + 1) * cell / 2);
-            p.Polygon(blocks[(i * 3 + j * 2 + k) % blocks.Length], at(u0 + g, v0 + g), at(u1 - g, v0 + g), at(u1 - g, v1 - g), at(u0 + g, v1 - g));
-        }
+            for (var j = 0; j < n; j++)
+                for (var k = 0; k < 2; k++)
+                {
+                    float u0 = i * cell, v0 = j * cell, u1 = u0 + cell, v1 = v0 + cell;
+                    if ((i + j) % 2 == 0) (v0, v1) = (v0 + k * cell / 2, v0 + (k + 1) * cell / 2);
+                    else (u0, u1) = (u0 + k * cell / 2, u0 + (k + 1) * cell / 2);
+                    p.Polygon(blocks[(i * 3 + j * 2 + k) % blocks.Length], at(u0 + g, v0 + g), at(u1 - g, v0 + g), at(u1 - g, v1 - g), at(u0 + g, v1 - g));
+                }
     });
 
     /// <summary>Square tiles of two stones in a chequer, the light one veined.</summary>
@@ -222,14 +222,14 @@ public static class ElementArt
     {
         const int n = 4;
         for (var i = 0; i < n; i++)
-        for (var j = 0; j < n; j++)
-        {
-            const float g = 0.015f;
-            float u0 = (float)i / n + g, u1 = (float)(i + 1) / n - g, v0 = (float)j / n + g, v1 = (float)(j + 1) / n - g;
-            var isLight = (i + j) % 2 == 0;
-            p.Polygon(isLight ? light : dark.Scale(1.1f), at(u0, v0), at(u1, v0), at(u1, v1), at(u0, v1));
-            if (isLight) p.Capsule(at(u0 + 0.05f, v0 + 0.15f), at(u1 - 0.08f, v1 - 0.05f), 0.8f, light.Scale(0.86f));
-        }
+            for (var j = 0; j < n; j++)
+            {
+                const float g = 0.015f;
+                float u0 = (float)i / n + g, u1 = (float)(i + 1) / n - g, v0 = (float)j / n + g, v1 = (float)(j + 1) / n - g;
+                var isLight = (i + j) % 2 == 0;
+                p.Polygon(isLight ? light : dark.Scale(1.1f), at(u0, v0), at(u1, v0), at(u1, v1), at(u0, v1));
+                if (isLight) p.Capsule(at(u0 + 0.05f, v0 + 0.15f), at(u1 - 0.08f, v1 - 0.05f), 0.8f, light.Scale(0.86f));
+            }
     });
 
     // ---- Walls ------------------------------------------------------------------------------------
@@ -278,14 +278,14 @@ public static class ElementArt
         var paneW = (x1 - x0 - 10 - 6) / 2;
         var paneH = (106 - 10 - 10 - 3f * (panesUp - 1)) / panesUp;
         for (var row = 0; row < panesUp; row++)
-        for (var col = 0; col < 2; col++)
-        {
-            var x = x0 + 5 + col * (paneW + 6);
-            var y = 15 + row * (paneH + 3);
-            p.RoundRect(x, y, x + paneW, y + paneH, 3, Glass.Scale(0.9f));
-            p.Polygon(Light(Glass).WithAlpha(0.9f), new(x + 3, y + paneH * 0.8f), new(x + 3, y + paneH * 0.45f),
-                new(x + paneW * 0.6f, y + 3), new(x + paneW * 0.85f, y + 3));
-        }
+            for (var col = 0; col < 2; col++)
+            {
+                var x = x0 + 5 + col * (paneW + 6);
+                var y = 15 + row * (paneH + 3);
+                p.RoundRect(x, y, x + paneW, y + paneH, 3, Glass.Scale(0.9f));
+                p.Polygon(Light(Glass).WithAlpha(0.9f), new(x + 3, y + paneH * 0.8f), new(x + 3, y + paneH * 0.45f),
+                    new(x + paneW * 0.6f, y + 3), new(x + paneW * 0.85f, y + 3));
+            }
         if (shutters)
         {
             foreach (var (s0, s1) in new[] { (10f, 32f), (96f, 118f) })

@@ -55,7 +55,11 @@ public sealed unsafe class SpriteLibrary : IDisposable
         {
             return use(new Raylib_cs.Image
             {
-                Data = data, Width = SpriteArt.Size, Height = SpriteArt.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                Data = data,
+                Width = SpriteArt.Size,
+                Height = SpriteArt.Size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
             });
         }
     }

@@ -112,17 +112,17 @@ public sealed class SpritePainter
         var xe = Math.Min(Pixels - 1, (int)MathF.Ceiling(origin.X + x1 * scale) + 2);
         var ye = Math.Min(Pixels - 1, (int)MathF.Ceiling(origin.Y + y1 * scale) + 2);
         for (var y = ys; y <= ye; y++)
-        for (var x = xs; x <= xe; x++)
-        {
-            // The distance is measured in units and turned into pixels, where the edge's soft half pixel lies.
-            var d = distance((x + 0.5f - origin.X) / scale, (y + 0.5f - origin.Y) / scale) * scale;
-            var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-            if (coverage <= 0) continue;
-            var a = color.A * coverage;
-            ref var p = ref pixels[y * Pixels + x];
-            // "Over" compositing in premultiplied form.
-            p = new Vector4(color.R * a, color.G * a, color.B * a, a) + p * (1 - a);
-        }
+            for (var x = xs; x <= xe; x++)
+            {
+                // The distance is measured in units and turned into pixels, where the edge's soft half pixel lies.
+                var d = distance((x + 0.5f - origin.X) / scale, (y + 0.5f - origin.Y) / scale) * scale;
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                if (coverage <= 0) continue;
+                var a = color.A * coverage;
+                ref var p = ref pixels[y * Pixels + x];
+                // "Over" compositing in premultiplied form.
+                p = new Vector4(color.R * a, color.G * a, color.B * a, a) + p * (1 - a);
+            }
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

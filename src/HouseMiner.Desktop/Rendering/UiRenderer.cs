@@ -159,15 +159,15 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         var inner = MathF.Min(border, MathF.Min(source.Width, source.Height) / 2);
         var outer = MathF.Min(border * scale, MathF.Min(rect.Width, rect.Height) / 2);
         for (var row = 0; row < 3; row++)
-        for (var column = 0; column < 3; column++)
-        {
-            var (sx, sw) = Band(source.X, source.Width, inner, column);
-            var (sy, sh) = Band(source.Y, source.Height, inner, row);
-            var (dx, dw) = Band(rect.X, rect.Width, outer, column);
-            var (dy, dh) = Band(rect.Y, rect.Height, outer, row);
-            if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
-            Raylib.DrawTexturePro(texture, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0, color);
-        }
+            for (var column = 0; column < 3; column++)
+            {
+                var (sx, sw) = Band(source.X, source.Width, inner, column);
+                var (sy, sh) = Band(source.Y, source.Height, inner, row);
+                var (dx, dw) = Band(rect.X, rect.Width, outer, column);
+                var (dy, dh) = Band(rect.Y, rect.Height, outer, row);
+                if (sw <= 0 || sh <= 0 || dw <= 0 || dh <= 0) continue;
+                Raylib.DrawTexturePro(texture, new Rectangle(sx, sy, sw, sh), new Rectangle(dx, dy, dw, dh), Vector2.Zero, 0, color);
+            }
     }
 
     /// <summary>Start and length of slice <paramref name="index"/> (0 start, 1 middle, 2 end) of a span with the given border.</summary>

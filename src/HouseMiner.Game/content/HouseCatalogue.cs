@@ -210,12 +210,12 @@ public static class HouseCatalogue
     private static void CheckOpeningsApart(CatalogueFields f, List<Opening> openings)
     {
         for (var a = 0; a < openings.Count; a++)
-        for (var b = a + 1; b < openings.Count; b++)
-        {
-            var (p, q) = (openings[a], openings[b]);
-            if (p.Side == q.Side && p.From < q.To && q.From < p.To && p.Bottom < q.Top && q.Bottom < p.Top)
-                throw f.Fail($"openings[{a}] and openings[{b}] overlap on the {p.Side.ToString().ToLowerInvariant()} wall");
-        }
+            for (var b = a + 1; b < openings.Count; b++)
+            {
+                var (p, q) = (openings[a], openings[b]);
+                if (p.Side == q.Side && p.From < q.To && q.From < p.To && p.Bottom < q.Top && q.Bottom < p.Top)
+                    throw f.Fail($"openings[{a}] and openings[{b}] overlap on the {p.Side.ToString().ToLowerInvariant()} wall");
+            }
     }
 
     private static ElementDefinition ReadElement(JsonElement json, string path, HousePlan plan, List<Opening> openings,

@@ -135,7 +135,7 @@ public static class VibrationManager
             case HapticTypes.HeavyImpact:
                 AndroidVibrate(_HeavyimpactPattern, _HeavyimpactPatternAmplitude, -1);
                 break;
-            // None and values outside the enumeration play nothing.
+                // None and values outside the enumeration play nothing.
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HouseMiner.Engine;
-using static HouseMiner.Game.UiKit;
 using static HouseMiner.Game.ListRows;
+using static HouseMiner.Game.UiKit;
 
 namespace HouseMiner.Game;
 

@@ -204,9 +204,9 @@ public static class HiddenFaces
             var (x0, y0, z0) = CellOf(s.Min - new Vector3(Tolerance));
             var (x1, y1, z1) = CellOf(s.Max + new Vector3(Tolerance));
             for (var x = x0; x <= x1; x++)
-            for (var y = y0; y <= y1; y++)
-            for (var z = z0; z <= z1; z++)
-                at((x * ny + y) * nz + z);
+                for (var y = y0; y <= y1; y++)
+                    for (var z = z0; z <= z1; z++)
+                        at((x * ny + y) * nz + z);
         }
 
         /// <summary>

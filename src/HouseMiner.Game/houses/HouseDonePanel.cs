@@ -30,12 +30,12 @@ public sealed class HouseDonePanel : Component
         }
         long pieces = 0, coins = 0;
         foreach (var house in houses)
-        foreach (var item in house.housesItems)
-        {
-            long n = item.elements.Length;
-            pieces += n;
-            coins += n * item.startPrice + item.priceStep * n * (n - 1) / 2;
-        }
+            foreach (var item in house.housesItems)
+            {
+                long n = item.elements.Length;
+                pieces += n;
+                coins += n * item.startPrice + item.priceStep * n * (n - 1) / 2;
+            }
         headline.Text = "Every house is built!";
         detail.Text = $"{houses.Count} houses, {Count(pieces)} pieces, {Count(coins)} coins of building";
         hint.Text = "Each one turns on its own: tap its tab to visit it.";

@@ -61,9 +61,21 @@ public static class HouseViews
         particles.IsInterface = false;
         particles.Settings = new ParticleSettings
         {
-            Duration = 0.3f, Burst = 26, LifetimeMin = 0.5f, LifetimeMax = 1.1f, SpeedMin = 0.6f, SpeedMax = 1.8f,
-            SizeMin = 0.08f, SizeMax = 0.2f, Radius = 0.25f, Flat = false, Upward = true, Gravity = new Vector3(0, -1.2f, 0),
-            ColorStart = Rgba.FromHex("#d9c6a3d0"), ColorEnd = Rgba.FromHex("#f2e8d600"), MaxParticles = 120,
+            Duration = 0.3f,
+            Burst = 26,
+            LifetimeMin = 0.5f,
+            LifetimeMax = 1.1f,
+            SpeedMin = 0.6f,
+            SpeedMax = 1.8f,
+            SizeMin = 0.08f,
+            SizeMax = 0.2f,
+            Radius = 0.25f,
+            Flat = false,
+            Upward = true,
+            Gravity = new Vector3(0, -1.2f, 0),
+            ColorStart = Rgba.FromHex("#d9c6a3d0"),
+            ColorEnd = Rgba.FromHex("#f2e8d600"),
+            MaxParticles = 120,
         };
         menu.dustParticles = particles;
         // The dust shows while it plays and hides itself when its clip ends (the longest particle's life after the last burst).

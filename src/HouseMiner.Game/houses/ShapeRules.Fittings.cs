@@ -92,9 +92,9 @@ internal static partial class ShapeRules
             var plankWidth = leafWidth / planks;
             var leafY = bottom + 0.01f + leafHeight / 2;
             for (var leaf = 0; leaf < leaves; leaf++)
-            for (var p = 0; p < planks; p++)
-                pieces.Add(frame.Place("Plank", PieceShape.Box, o.From + fw + leaf * leafWidth + (p + 0.5f) * plankWidth,
-                    leafY, 0, new(plankWidth - 0.012f, leafHeight, 0.05f)));
+                for (var p = 0; p < planks; p++)
+                    pieces.Add(frame.Place("Plank", PieceShape.Box, o.From + fw + leaf * leafWidth + (p + 0.5f) * plankWidth,
+                        leafY, 0, new(plankWidth - 0.012f, leafHeight, 0.05f)));
             foreach (var height in new[] { 0.22f, 0.78f })
                 for (var leaf = 0; leaf < leaves; leaf++)
                     pieces.Add(frame.Place("Batten", PieceShape.Box, o.From + fw + (leaf + 0.5f) * leafWidth,
@@ -216,23 +216,23 @@ internal static partial class ShapeRules
         var wall = size * 0.28f;
         var pieces = new List<PieceLayout>();
         for (var course = 0; course < courses; course++)
-        foreach (var spot in stacks)
-        {
-            var y = bottom + (course + 0.5f) * h;
-            var centre = new Vector3(spot.X, y, spot.Y);
-            // The long bricks change direction every course, so the corners are bonded.
-            var longAlongX = course % 2 == 0;
-            var longAxis = longAlongX ? Vector3.UnitX : Vector3.UnitZ;
-            var shortAxis = longAlongX ? Vector3.UnitZ : Vector3.UnitX;
-            var longTurn = longAlongX ? Quaternion.Identity : QuarterTurn;
-            var shortTurn = longAlongX ? QuarterTurn : Quaternion.Identity;
-            foreach (var s in new[] { -1f, 1f })
-                pieces.Add(new("Brick", PieceShape.Box, centre + shortAxis * s * (size - wall) / 2,
-                    new(size - 0.015f, h - 0.015f, wall), longTurn));
-            foreach (var s in new[] { -1f, 1f })
-                pieces.Add(new("Brick", PieceShape.Box, centre + longAxis * s * (size - wall) / 2,
-                    new(size - 2 * wall - 0.015f, h - 0.015f, wall), shortTurn));
-        }
+            foreach (var spot in stacks)
+            {
+                var y = bottom + (course + 0.5f) * h;
+                var centre = new Vector3(spot.X, y, spot.Y);
+                // The long bricks change direction every course, so the corners are bonded.
+                var longAlongX = course % 2 == 0;
+                var longAxis = longAlongX ? Vector3.UnitX : Vector3.UnitZ;
+                var shortAxis = longAlongX ? Vector3.UnitZ : Vector3.UnitX;
+                var longTurn = longAlongX ? Quaternion.Identity : QuarterTurn;
+                var shortTurn = longAlongX ? QuarterTurn : Quaternion.Identity;
+                foreach (var s in new[] { -1f, 1f })
+                    pieces.Add(new("Brick", PieceShape.Box, centre + shortAxis * s * (size - wall) / 2,
+                        new(size - 0.015f, h - 0.015f, wall), longTurn));
+                foreach (var s in new[] { -1f, 1f })
+                    pieces.Add(new("Brick", PieceShape.Box, centre + longAxis * s * (size - wall) / 2,
+                        new(size - 2 * wall - 0.015f, h - 0.015f, wall), shortTurn));
+            }
         foreach (var spot in stacks)
             pieces.Add(new("Cap", PieceShape.Box, new(spot.X, top + 0.05f, spot.Y), new(size + 0.12f, 0.1f, size + 0.12f),
                 Quaternion.Identity, c.Slot(1)));

@@ -78,15 +78,15 @@ internal static partial class ShapeRules
         var layerHeight = plan.BaseHeight / layers;
         var pieces = new List<PieceLayout>();
         for (var layer = 0; layer < layers; layer++)
-        for (var row = 0; row < rows; row++)
-        {
-            var z = -depth / 2 + (row + 0.5f) * rowDepth;
-            var y = (layer + 0.5f) * layerHeight;
-            var shift = staggered && (row + layer) % 2 == 1 ? slab / 2 : 0;
-            foreach (var (from, to) in Cut(-width / 2, width / 2, -width / 2 + shift, slab))
-                pieces.Add(new("Slab", PieceShape.Box, new((from + to) / 2, y, z),
-                    new(to - from - gap, layerHeight - gap * 0.5f, rowDepth - gap), Quaternion.Identity));
-        }
+            for (var row = 0; row < rows; row++)
+            {
+                var z = -depth / 2 + (row + 0.5f) * rowDepth;
+                var y = (layer + 0.5f) * layerHeight;
+                var shift = staggered && (row + layer) % 2 == 1 ? slab / 2 : 0;
+                foreach (var (from, to) in Cut(-width / 2, width / 2, -width / 2 + shift, slab))
+                    pieces.Add(new("Slab", PieceShape.Box, new((from + to) / 2, y, z),
+                        new(to - from - gap, layerHeight - gap * 0.5f, rowDepth - gap), Quaternion.Identity));
+            }
         return pieces;
     }
 
@@ -128,9 +128,9 @@ internal static partial class ShapeRules
         var y = c.Plan.BaseHeight + HousePlan.FloorThickness / 2;
         var pieces = new List<PieceLayout>();
         for (var row = 0; row < rows; row++)
-        for (var col = 0; col < columns; col++)
-            pieces.Add(new("Tile", PieceShape.Box, new(x0 + (col + 0.5f) * w, y, z0 + (row + 0.5f) * d),
-                new(w - gap, HousePlan.FloorThickness, d - gap), Quaternion.Identity, c.Slot((row + col) % 2)));
+            for (var col = 0; col < columns; col++)
+                pieces.Add(new("Tile", PieceShape.Box, new(x0 + (col + 0.5f) * w, y, z0 + (row + 0.5f) * d),
+                    new(w - gap, HousePlan.FloorThickness, d - gap), Quaternion.Identity, c.Slot((row + col) % 2)));
         return pieces;
     }
 
@@ -183,13 +183,13 @@ internal static partial class ShapeRules
                     .Where(o => o.Side == side && MathF.Min(o.Top, y1) - MathF.Max(o.Bottom, y0) > h / 2)
                     .Select(o => (o.From, o.To));
                 foreach (var (a, b) in Subtract(runFrom, runTo, holes, minLength: 0.12f))
-                foreach (var (from, to) in Cut(a, b, gridStart, unitLength))
-                {
-                    // Quoins: the ends of the runs that cross the corners, so they alternate face by face.
-                    var quoin = crossing && (from <= runFrom + 1e-4f || to >= runTo - 1e-4f);
-                    pieces.Add(frame.Place(label, shape, (from + to) / 2, plan.BaseHeight + y0 + h / 2, 0,
-                        new(to - from - gap, h - gap, plan.WallThickness), quoin ? cornerSlot : 0));
-                }
+                    foreach (var (from, to) in Cut(a, b, gridStart, unitLength))
+                    {
+                        // Quoins: the ends of the runs that cross the corners, so they alternate face by face.
+                        var quoin = crossing && (from <= runFrom + 1e-4f || to >= runTo - 1e-4f);
+                        pieces.Add(frame.Place(label, shape, (from + to) / 2, plan.BaseHeight + y0 + h / 2, 0,
+                            new(to - from - gap, h - gap, plan.WallThickness), quoin ? cornerSlot : 0));
+                    }
             }
         }
         return pieces;
@@ -260,24 +260,24 @@ internal static partial class ShapeRules
         var length = 2 * (halfAlong + gableOverhang);
         var tileWidth = length / columns;
         for (var row = 0; row < rows; row++)
-        foreach (var face in new[] { 1f, -1f })
-        {
-            var outward = across * face;
-            var down = Vector3.Normalize(outward * MathF.Cos(slope) - Vector3.UnitY * MathF.Sin(slope));
-            var normal = Vector3.Normalize(outward * MathF.Sin(slope) + Vector3.UnitY * MathF.Cos(slope));
-            var turn = Basis(Vector3.Cross(normal, down), normal, down);
-            var eave = outward * eaveAcross + Vector3.UnitY * eaveY;
-            // Every other row sits a little proud of the one below, so the overlaps read as shingles.
-            var lift = thickness * (0.5f + 0.4f * (row % 2));
-            var middle = eave - down * (row + 0.5f) * rowLength + normal * lift;
-            for (var col = 0; col < columns; col++)
+            foreach (var face in new[] { 1f, -1f })
             {
-                // Tiles of a row meet edge to edge, with no seam to see the sky through; every other one
-                // sits a hair higher, so their faces never share a plane and the joint still shows.
-                var centre = middle + along * (-length / 2 + (col + 0.5f) * tileWidth) + normal * (TileStep * (col % 2));
-                pieces.Add(new("Tile", PieceShape.Box, centre, new(tileWidth, thickness, rowLength * 1.12f), turn));
+                var outward = across * face;
+                var down = Vector3.Normalize(outward * MathF.Cos(slope) - Vector3.UnitY * MathF.Sin(slope));
+                var normal = Vector3.Normalize(outward * MathF.Sin(slope) + Vector3.UnitY * MathF.Cos(slope));
+                var turn = Basis(Vector3.Cross(normal, down), normal, down);
+                var eave = outward * eaveAcross + Vector3.UnitY * eaveY;
+                // Every other row sits a little proud of the one below, so the overlaps read as shingles.
+                var lift = thickness * (0.5f + 0.4f * (row % 2));
+                var middle = eave - down * (row + 0.5f) * rowLength + normal * lift;
+                for (var col = 0; col < columns; col++)
+                {
+                    // Tiles of a row meet edge to edge, with no seam to see the sky through; every other one
+                    // sits a hair higher, so their faces never share a plane and the joint still shows.
+                    var centre = middle + along * (-length / 2 + (col + 0.5f) * tileWidth) + normal * (TileStep * (col % 2));
+                    pieces.Add(new("Tile", PieceShape.Box, centre, new(tileWidth, thickness, rowLength * 1.12f), turn));
+                }
             }
-        }
 
         if (ridgeCaps)
         {

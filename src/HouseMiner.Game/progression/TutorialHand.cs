@@ -285,25 +285,25 @@ public sealed class TutorialHand : Component
         {
             case HintSide.Right:
             case HintSide.Left:
-            {
-                var x = side == HintSide.Right ? t.Right + away : t.X - away - size;
-                // The fingertip level with the target's middle, the hand hanging below it where there is room.
-                var down = c.Y - TipInset + size <= screen.Bottom - ScreenMargin;
-                var y = down ? c.Y - TipInset : c.Y + TipInset - size;
-                var tip = side == HintSide.Right ? (down ? TopLeft : BottomLeft) : (down ? TopRight : BottomRight);
-                return (new Rect(x, y, size, size), tip);
-            }
+                {
+                    var x = side == HintSide.Right ? t.Right + away : t.X - away - size;
+                    // The fingertip level with the target's middle, the hand hanging below it where there is room.
+                    var down = c.Y - TipInset + size <= screen.Bottom - ScreenMargin;
+                    var y = down ? c.Y - TipInset : c.Y + TipInset - size;
+                    var tip = side == HintSide.Right ? (down ? TopLeft : BottomLeft) : (down ? TopRight : BottomRight);
+                    return (new Rect(x, y, size, size), tip);
+                }
             default:
-            {
-                var y = side == HintSide.Below ? t.Bottom + away : t.Y - away - size;
-                // The fingertip a little right of the target's middle, the hand to its right where there is room.
-                var tipX = c.X + t.Width * 0.15f;
-                var right = tipX - TipInset + size <= screen.Right - ScreenMargin;
-                if (!right) tipX = c.X - t.Width * 0.15f;
-                var x = right ? tipX - TipInset : tipX + TipInset - size;
-                var tip = side == HintSide.Below ? (right ? TopLeft : TopRight) : (right ? BottomLeft : BottomRight);
-                return (new Rect(x, y, size, size), tip);
-            }
+                {
+                    var y = side == HintSide.Below ? t.Bottom + away : t.Y - away - size;
+                    // The fingertip a little right of the target's middle, the hand to its right where there is room.
+                    var tipX = c.X + t.Width * 0.15f;
+                    var right = tipX - TipInset + size <= screen.Right - ScreenMargin;
+                    if (!right) tipX = c.X - t.Width * 0.15f;
+                    var x = right ? tipX - TipInset : tipX + TipInset - size;
+                    var tip = side == HintSide.Below ? (right ? TopLeft : TopRight) : (right ? BottomLeft : BottomRight);
+                    return (new Rect(x, y, size, size), tip);
+                }
         }
     }
 

@@ -43,7 +43,8 @@ public static class TutorialHints
 
         var mine = new TutorialHint
         {
-            Line = MineLine, Target = () => miningButton.Owner,
+            Line = MineLine,
+            Target = () => miningButton.Owner,
             // Above the splash of the coins earned, which the player should see; in landscape, where the
             // level bar is close above, under the power bar, over the tabs (which wait for the tutorial's end).
             Place = new HintPlacement(HintSide.Right, HintSide.Above, LineAnchor.Target, LineGap: 80),
@@ -51,26 +52,30 @@ public static class TutorialHints
         };
         var exchange = new TutorialHint
         {
-            Line = ExchangeLine, Target = () => menu.autocraftBtn.Owner,
+            Line = ExchangeLine,
+            Target = () => menu.autocraftBtn.Owner,
             Place = new HintPlacement(HintSide.Left, HintSide.Below, LineAnchor.Hand, HintAlign.End),
         };
         var trade = new TutorialHint
         {
-            Line = TradeLine, Target = () => menu.button5.Owner,
+            Line = TradeLine,
+            Target = () => menu.button5.Owner,
             // The hand above the offer, over the card's top (the offers below it stay in sight); the line
             // over the card's title ribbon, which stands out above the card.
             Place = new HintPlacement(HintSide.Above, HintSide.Above, LineAnchor.TargetParent, LineGap: 40),
         };
         var build = new TutorialHint
         {
-            Line = BuildLine, Target = () => FirstRowToBuy(menu),
+            Line = BuildLine,
+            Target = () => FirstRowToBuy(menu),
             // The hand over the row's own texts, pointing at its buy button; the line over the house tabs,
             // which do nothing until the tutorial ends.
             Place = new HintPlacement(HintSide.Left, HintSide.Above, LineAnchor.Target, HintAlign.End, LineGap: 34),
         };
         var close = new TutorialHint
         {
-            Line = CloseLine, Target = () => menu.OpenPanelClose()?.Owner,
+            Line = CloseLine,
+            Target = () => menu.OpenPanelClose()?.Owner,
             // Above the card's corner, clear of the offers.
             Place = new HintPlacement(HintSide.Above, HintSide.Above, LineAnchor.Hand),
         };

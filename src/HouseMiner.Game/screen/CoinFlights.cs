@@ -49,9 +49,18 @@ public static class CoinFlights
         particles.Settings = new ParticleSettings
         {
             // Steered all the way: no speed of their own, no emission but the bursts.
-            Duration = 0, Burst = 0, SpeedMin = 0, SpeedMax = 0, Radius = 0,
-            LifetimeMin = shortest, LifetimeMax = longest, SizeMin = size * 0.8f, SizeMax = size,
-            ColorStart = Rgba.White, ColorEnd = Rgba.White.WithAlpha(0.85f), MaxParticles = CustomParticles.BufferSize,
+            Duration = 0,
+            Burst = 0,
+            SpeedMin = 0,
+            SpeedMax = 0,
+            Radius = 0,
+            LifetimeMin = shortest,
+            LifetimeMax = longest,
+            SizeMin = size * 0.8f,
+            SizeMax = size,
+            ColorStart = Rgba.White,
+            ColorEnd = Rgba.White.WithAlpha(0.85f),
+            MaxParticles = CustomParticles.BufferSize,
         };
         var steering = obj.AddComponent<CustomParticles>();
         steering.Spawn = from;

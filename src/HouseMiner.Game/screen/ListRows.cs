@@ -58,9 +58,19 @@ public static class ListRows
         var p = Stretch(scene, button, "Sparkles").AddComponent<ParticleSystem>();
         p.Settings = new ParticleSettings
         {
-            Duration = 0.2f, Burst = 18, LifetimeMin = 0.3f, LifetimeMax = 0.6f, SpeedMin = 60, SpeedMax = 160,
-            SizeMin = 3, SizeMax = 6, Radius = 30, Gravity = new Vector3(0, 200, 0),
-            ColorStart = Palette.Gold, ColorEnd = Rgba.White.WithAlpha(0), MaxParticles = 40,
+            Duration = 0.2f,
+            Burst = 18,
+            LifetimeMin = 0.3f,
+            LifetimeMax = 0.6f,
+            SpeedMin = 60,
+            SpeedMax = 160,
+            SizeMin = 3,
+            SizeMax = 6,
+            Radius = 30,
+            Gravity = new Vector3(0, 200, 0),
+            ColorStart = Palette.Gold,
+            ColorEnd = Rgba.White.WithAlpha(0),
+            MaxParticles = 40,
         };
         return p;
     }

@@ -75,9 +75,19 @@ public static class Mining
         var particles = Node(scene, buttonObject, "PickParticles", 0, 0, size, size).AddComponent<ParticleSystem>();
         particles.Settings = new ParticleSettings
         {
-            Duration = 0.3f, Burst = 14, LifetimeMin = 0.35f, LifetimeMax = 0.7f, SpeedMin = 90, SpeedMax = 220,
-            SizeMin = 3, SizeMax = 7, Radius = 40, Gravity = new Vector3(0, 420, 0),
-            ColorStart = Palette.Gold, ColorEnd = Palette.Orange.WithAlpha(0), MaxParticles = 120,
+            Duration = 0.3f,
+            Burst = 14,
+            LifetimeMin = 0.35f,
+            LifetimeMax = 0.7f,
+            SpeedMin = 90,
+            SpeedMax = 220,
+            SizeMin = 3,
+            SizeMax = 7,
+            Radius = 40,
+            Gravity = new Vector3(0, 420, 0),
+            ColorStart = Palette.Gold,
+            ColorEnd = Palette.Orange.WithAlpha(0),
+            MaxParticles = 120,
         };
         menu.pickaxeParticles = particles;
 

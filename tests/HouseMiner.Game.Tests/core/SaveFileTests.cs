@@ -10,8 +10,16 @@ public class SaveFileTests
 {
     private static Save NewGameRecord() => new()
     {
-        level = 1, levelreward = 7500, progress = 0, autocraft = 0, coins = 0, gems = 5, currentHouse = 1,
-        mute = false, minedCount = 100, tutorial = true,
+        level = 1,
+        levelreward = 7500,
+        progress = 0,
+        autocraft = 0,
+        coins = 0,
+        gems = 5,
+        currentHouse = 1,
+        mute = false,
+        minedCount = 100,
+        tutorial = true,
     };
 
     [Fact]

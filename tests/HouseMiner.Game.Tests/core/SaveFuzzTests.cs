@@ -150,51 +150,51 @@ public class SaveFuzzTests(ITestOutputHelper output)
         switch (kind)
         {
             case "flipped bits":
-            {
-                var b = (byte[])file.Clone();
-                for (var n = r.Next(1, 5); n > 0; n--) b[r.Next(b.Length)] ^= (byte)(1 << r.Next(8));
-                return b;
-            }
+                {
+                    var b = (byte[])file.Clone();
+                    for (var n = r.Next(1, 5); n > 0; n--) b[r.Next(b.Length)] ^= (byte)(1 << r.Next(8));
+                    return b;
+                }
             case "cut short":
                 return file[..r.Next(file.Length)];
             case "container value":
-            {
-                var b = (byte[])file.Clone();
-                var at = r.Next(4) == 0 ? b.Length - 1 : r.Next(0, 24); // header, string record, length, end record
-                b[at] = (byte)(b[at] + r.Next(1, 256));
-                return b;
-            }
+                {
+                    var b = (byte[])file.Clone();
+                    var at = r.Next(4) == 0 ? b.Length - 1 : r.Next(0, 24); // header, string record, length, end record
+                    b[at] = (byte)(b[at] + r.Next(1, 256));
+                    return b;
+                }
             case "wrong password":
                 return SaveContainer.Write(SaveCipher.Encrypt(Encoding.UTF8.GetBytes(json), RandomText(r, r.Next(0, 40)),
                     TestGame.Settings.Key, TestGame.Settings.Salt, 128));
             case "garbage in a valid container":
-            {
-                var garbage = new byte[r.Next(0, 600)];
-                r.NextBytes(garbage);
-                return SaveContainer.Write(r.Next(3) == 0 ? RandomText(r, garbage.Length) : Convert.ToBase64String(garbage));
-            }
-            case "json bytes changed":
-            {
-                var b = Encoding.UTF8.GetBytes(json);
-                for (var n = r.Next(1, 4); n > 0; n--) b[r.Next(b.Length)] = (byte)r.Next(256);
-                return Wrap(b);
-            }
-            case "deep nesting":
-            {
-                var depth = r.Next(65, 20_000);
-                return Wrap(json[..^1] + ",\"deep\":" + new string('[', depth) + new string(']', depth) + "}");
-            }
-            case "very large file":
-            {
-                if (r.Next(2) == 0)
                 {
-                    var big = new byte[SaveStore.MaxFileBytes + r.Next(1, 1 << 20)];
-                    r.NextBytes(big.AsSpan(0, 4096));
-                    return big;
+                    var garbage = new byte[r.Next(0, 600)];
+                    r.NextBytes(garbage);
+                    return SaveContainer.Write(r.Next(3) == 0 ? RandomText(r, garbage.Length) : Convert.ToBase64String(garbage));
                 }
-                // A whole, valid save with a huge unknown list inside: it reads, the list is ignored.
-                return Wrap(json[..^1] + ",\"huge\":[" + string.Join(',', Enumerable.Repeat("-1", r.Next(100_000, 400_000))) + "]}");
-            }
+            case "json bytes changed":
+                {
+                    var b = Encoding.UTF8.GetBytes(json);
+                    for (var n = r.Next(1, 4); n > 0; n--) b[r.Next(b.Length)] = (byte)r.Next(256);
+                    return Wrap(b);
+                }
+            case "deep nesting":
+                {
+                    var depth = r.Next(65, 20_000);
+                    return Wrap(json[..^1] + ",\"deep\":" + new string('[', depth) + new string(']', depth) + "}");
+                }
+            case "very large file":
+                {
+                    if (r.Next(2) == 0)
+                    {
+                        var big = new byte[SaveStore.MaxFileBytes + r.Next(1, 1 << 20)];
+                        r.NextBytes(big.AsSpan(0, 4096));
+                        return big;
+                    }
+                    // A whole, valid save with a huge unknown list inside: it reads, the list is ignored.
+                    return Wrap(json[..^1] + ",\"huge\":[" + string.Join(',', Enumerable.Repeat("-1", r.Next(100_000, 400_000))) + "]}");
+                }
         }
 
         var root = JsonNode.Parse(json)!.AsObject();
@@ -229,39 +229,39 @@ public class SaveFuzzTests(ITestOutputHelper output)
                 }, numbersOnly: true);
                 break;
             case OutOfReach:
-            {
-                // A value beyond what any play reaches, of one of the kinds the game holds.
-                var houses = root["houses"]!.AsArray();
-                switch (r.Next(7))
                 {
-                    case 5: root["currentHouse"] = r.Next(2) == 0 ? 0 : r.Next(houses.Count + 1, int.MaxValue); break;
-                    case 0: root["level"] = r.Next(SaveBounds.MaxLevel + 1, int.MaxValue); break;
-                    case 1: root["gems"] = r.Next(SaveBounds.MaxGems + 1, int.MaxValue); break;
-                    case 2: root["minedCount"] = r.Next(2) == 0 ? 0 : r.Next(SaveBounds.MaxTapAmount + 1, int.MaxValue); break;
-                    case 3:
-                        houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["progress"] = r.Next(1000, int.MaxValue);
-                        break;
-                    case 4: root["upgrades"]![r.Next(root["upgrades"]!.AsArray().Count)]!["currentProgress"] = r.Next(101, 1 << 24); break;
-                    default: houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["price"] = 0; break;
+                    // A value beyond what any play reaches, of one of the kinds the game holds.
+                    var houses = root["houses"]!.AsArray();
+                    switch (r.Next(7))
+                    {
+                        case 5: root["currentHouse"] = r.Next(2) == 0 ? 0 : r.Next(houses.Count + 1, int.MaxValue); break;
+                        case 0: root["level"] = r.Next(SaveBounds.MaxLevel + 1, int.MaxValue); break;
+                        case 1: root["gems"] = r.Next(SaveBounds.MaxGems + 1, int.MaxValue); break;
+                        case 2: root["minedCount"] = r.Next(2) == 0 ? 0 : r.Next(SaveBounds.MaxTapAmount + 1, int.MaxValue); break;
+                        case 3:
+                            houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["progress"] = r.Next(1000, int.MaxValue);
+                            break;
+                        case 4: root["upgrades"]![r.Next(root["upgrades"]!.AsArray().Count)]!["currentProgress"] = r.Next(101, 1 << 24); break;
+                        default: houses[r.Next(houses.Count)]!["housesUpgradeData"]![r.Next(10)]!["price"] = 0; break;
+                    }
+                    break;
                 }
-                break;
-            }
             case "lists of the wrong length":
-            {
-                var list = r.Next(3) switch
                 {
-                    0 => root["houses"]!.AsArray(),
-                    1 => root["upgrades"]!.AsArray(),
-                    _ => root["houses"]![r.Next(3)]!["housesUpgradeData"]!.AsArray(),
-                };
-                var length = r.Next(0, list.Count * 2 + 2);
-                while (list.Count > length) list.RemoveAt(r.Next(list.Count));
-                while (list.Count < length) list.Add(list.Count > 0 ? list[r.Next(list.Count)]!.DeepClone() : new JsonObject());
-                // Now and then a negative count inside, so that some of these files are refused.
-                if (r.Next(4) == 0 && list.Count > 0 && list[0] is JsonObject first)
-                    foreach (var key in first.Select(p => p.Key).ToList()) first[key] = -3;
-                break;
-            }
+                    var list = r.Next(3) switch
+                    {
+                        0 => root["houses"]!.AsArray(),
+                        1 => root["upgrades"]!.AsArray(),
+                        _ => root["houses"]![r.Next(3)]!["housesUpgradeData"]!.AsArray(),
+                    };
+                    var length = r.Next(0, list.Count * 2 + 2);
+                    while (list.Count > length) list.RemoveAt(r.Next(list.Count));
+                    while (list.Count < length) list.Add(list.Count > 0 ? list[r.Next(list.Count)]!.DeepClone() : new JsonObject());
+                    // Now and then a negative count inside, so that some of these files are refused.
+                    if (r.Next(4) == 0 && list.Count > 0 && list[0] is JsonObject first)
+                        foreach (var key in first.Select(p => p.Key).ToList()) first[key] = -3;
+                    break;
+                }
         }
         return Wrap(root.ToJsonString());
     }

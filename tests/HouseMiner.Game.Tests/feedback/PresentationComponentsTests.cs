@@ -33,7 +33,13 @@ public class PresentationComponentsTests
             System = obj.AddComponent<ParticleSystem>();
             System.Settings = new ParticleSettings
             {
-                Duration = 0.2f, Burst = burst, LifetimeMin = 1, LifetimeMax = 1, SpeedMin = 50, SpeedMax = 50, MaxParticles = 300,
+                Duration = 0.2f,
+                Burst = burst,
+                LifetimeMin = 1,
+                LifetimeMax = 1,
+                SpeedMin = 50,
+                SpeedMax = 50,
+                MaxParticles = 300,
             };
             Steering = obj.AddComponent<CustomParticles>();
             Steering.Spawn = Spawn.Transform;

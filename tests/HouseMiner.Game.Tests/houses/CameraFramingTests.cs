@@ -65,8 +65,8 @@ public class CameraFramingTests
     {
         var data = new TheoryData<int, ScreenShape>();
         foreach (var house in Enumerable.Range(0, GameContent.LoadBuiltIn().Houses.Count))
-        foreach (var shape in new[] { ScreenShape.Portrait, ScreenShape.Landscape })
-            data.Add(house, shape);
+            foreach (var shape in new[] { ScreenShape.Portrait, ScreenShape.Landscape })
+                data.Add(house, shape);
         return data;
     }
 

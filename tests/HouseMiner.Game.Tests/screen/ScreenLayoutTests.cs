@@ -134,12 +134,12 @@ public class ScreenLayoutTests
                 Assert.True(Grown(box.Rect, 1).Covers(rect), $"'{obj.GetComponent<Label>()!.Text}' at {rect} sticks out of {holder.Name} at {box.Rect}");
         }
         for (var i = 0; i < texts.Count; i++)
-        for (var j = i + 1; j < texts.Count; j++)
-        {
-            var overlap = texts[i].Rect.Intersect(texts[j].Rect);
-            Assert.True(overlap.Width <= 1 || overlap.Height <= 1,
-                $"'{texts[i].o.GetComponent<Label>()!.Text}' at {texts[i].Rect} lies over '{texts[j].o.GetComponent<Label>()!.Text}' at {texts[j].Rect}");
-        }
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                var overlap = texts[i].Rect.Intersect(texts[j].Rect);
+                Assert.True(overlap.Width <= 1 || overlap.Height <= 1,
+                    $"'{texts[i].o.GetComponent<Label>()!.Text}' at {texts[i].Rect} lies over '{texts[j].o.GetComponent<Label>()!.Text}' at {texts[j].Rect}");
+            }
     }
 
     private static Rect Ink(SceneObject obj)

@@ -11,8 +11,8 @@ public class SmallestWindowTests
     {
         yield return obj;
         foreach (var child in obj.Children)
-        foreach (var o in All(child))
-            yield return o;
+            foreach (var o in All(child))
+                yield return o;
     }
 
     [Theory]

@@ -210,7 +210,11 @@ public class SaveTransferTests
         using var game = Played(coins: 1234);
         var wild = SaveContainer.Read(TestGame.SaveFileBytes(Json(new Save
         {
-            level = 250_000, levelreward = 7500, coins = 10, gems = 2_000_000_000, currentHouse = 1,
+            level = 250_000,
+            levelreward = 7500,
+            coins = 10,
+            gems = 2_000_000_000,
+            currentHouse = 1,
         })));
         game.Clipboard.Text = wild;
         OpenSettings(game);
