@@ -8,7 +8,7 @@ public static class Program
     private static readonly Dictionary<string, (string About, Func<string[], int> Run)> Benchmarks = new()
     {
         ["all"] = ("every benchmark with a goal, then one table of each figure beside its goal (exit code 1 when one is missed)", AllBench.Run),
-        ["headless"] = ("frames per second and bytes allocated per frame of the headless scene step", HeadlessBench.Run),
+        ["headless"] = ("frames per second and bytes allocated per frame of the headless tick", HeadlessBench.Run),
         ["save"] = ("time of one save-file write as a share of a 60 Hz frame", SaveBench.Run),
         ["balance"] = ("minutes to complete each house under two player profiles (an economic model)", BalanceBench.Run),
         ["houses"] = ("time to read the house catalogue and build every house's scene objects", HouseBuildBench.Run),
