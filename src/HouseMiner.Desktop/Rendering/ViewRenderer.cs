@@ -182,10 +182,7 @@ public sealed unsafe class ViewRenderer : IDisposable
     /// </summary>
     private (int Content, int Camera) Look(Scene scene, int w, int h)
     {
-        drawList.Clear();
-        dust.Clear();
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) List(roots[i]);
+        ListScene(scene);
         var orbit = FindCamera(scene);
         var camera = new HashCode();
         camera.Add(orbit?.Position ?? DefaultPosition);
@@ -207,6 +204,15 @@ public sealed unsafe class ViewRenderer : IDisposable
             content.Add(world);
         }
         return (content.ToHashCode(), camera.ToHashCode());
+    }
+
+    /// <summary>Lists every mesh the view shows now, with its look and place, and the live dust.</summary>
+    private void ListScene(Scene scene)
+    {
+        drawList.Clear();
+        dust.Clear();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) List(roots[i]);
     }
 
     private void List(SceneObject obj)
@@ -261,16 +267,8 @@ public sealed unsafe class ViewRenderer : IDisposable
         var groundMatrix = Matrix4x4.CreateScale(k, 1, k) * Matrix4x4.CreateTranslation(groundCenter.X, groundCenter.Y - 0.01f, groundCenter.Z);
         DrawMesh(ground, null, groundMatrix);
 
-        if (listed)
-        {
-            foreach (var (mesh, look, world) in drawList) DrawMesh(mesh, look, world);
-        }
-        else
-        {
-            dust.Clear();
-            var roots = scene.Roots;
-            for (var i = 0; i < roots.Count; i++) DrawTree(roots[i]);
-        }
+        if (!listed) ListScene(scene);
+        foreach (var (mesh, look, world) in drawList) DrawMesh(mesh, look, world);
 
         DrawDust();
         End3D();
@@ -291,30 +289,6 @@ public sealed unsafe class ViewRenderer : IDisposable
         cameraSearched = frame;
         camera = scene.FindComponent<OrbitCamera>();
         return camera;
-    }
-
-    private void DrawTree(SceneObject obj)
-    {
-        if (!obj.ActiveSelf || obj.IsDestroyed) return;
-        var components = obj.Components;
-        MeshRenderer? renderer = null;
-        MeshFilter? filter = null;
-        for (var i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case MeshRenderer r: renderer = r; break;
-                case MeshFilter f: filter = f; break;
-                case ParticleSystem { Enabled: true, IsInterface: false } p when p.ParticleCount > 0: dust.Add(p); break;
-            }
-        }
-        if (renderer is { Enabled: true } && filter?.SharedMesh is { } mesh)
-        {
-            var materials = renderer.SharedMaterials;
-            DrawMesh(mesh, materials is { Length: > 0 } ? materials[0] : null, obj.Transform.LocalToWorld);
-        }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) DrawTree(children[i]);
     }
 
     private void DrawMesh(EngineMesh mesh, HouseMiner.Engine.Material? look, Matrix4x4 world)
