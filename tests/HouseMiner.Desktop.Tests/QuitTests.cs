@@ -53,26 +53,30 @@ public sealed class QuitTests(ITestOutputHelper output)
         }
     }
 
+    /// <summary>Minimises the game's window and waits up to 10 s for the save that minimising writes.</summary>
+    private static string MinimiseAndWaitForSave(VirtualDisplay display, string window, string data)
+    {
+        display.Run("xdotool", "windowminimize", "--sync", window);
+        var save = Path.Combine(data, "services_version.txt");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(File.Exists(save), "minimising did not save");
+        return save;
+    }
+
     [XvfbFact("openbox")]
     public void Minimising_under_a_window_manager_saves_and_a_quit_signal_still_ends_the_minimised_game()
     {
         using var display = VirtualDisplay.Start();
         var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
-        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        display.ApplyTo(managerStart);
-        using var windowManager = Process.Start(managerStart)!;
+        using var windowManager = display.StartWindowManager();
         try
         {
-            Thread.Sleep(500);
             using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
             var window = display.GameWindow();
             Thread.Sleep(IncomeWait); // an income payment or more, held only in memory so far
 
-            display.Run("xdotool", "windowminimize", "--sync", window);
-            var save = Path.Combine(data, "services_version.txt");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(File.Exists(save), "minimising did not save");
+            var save = MinimiseAndWaitForSave(display, window, data);
             Assert.True(ReadSave(save).coins >= 90, "the save at minimising does not hold the income paid");
 
             var sent = Stopwatch.StartNew();
@@ -94,21 +98,14 @@ public sealed class QuitTests(ITestOutputHelper output)
     {
         using var display = VirtualDisplay.Start();
         var data = Directory.CreateTempSubdirectory("houseminer-quit-").FullName;
-        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        display.ApplyTo(managerStart);
-        using var windowManager = Process.Start(managerStart)!;
+        using var windowManager = display.StartWindowManager();
         try
         {
-            Thread.Sleep(500);
             using var game = GameProgram.Start(output, display.ApplyTo, GameProgram.Over(data, Save));
             var window = display.GameWindow();
             Thread.Sleep(IncomeWait);
 
-            display.Run("xdotool", "windowminimize", "--sync", window);
-            var save = Path.Combine(data, "services_version.txt");
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (!File.Exists(save) && DateTime.UtcNow < deadline) Thread.Sleep(50);
-            Assert.True(File.Exists(save), "minimising did not save");
+            var save = MinimiseAndWaitForSave(display, window, data);
             var atMinimise = ReadSave(save);
             var minimised = Stopwatch.StartNew();
             Thread.Sleep(10_000);

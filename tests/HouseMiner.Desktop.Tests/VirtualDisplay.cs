@@ -54,6 +54,16 @@ internal sealed unsafe class VirtualDisplay(Process process, string name, string
         }
     }
 
+    /// <summary>Starts openbox on this display and gives it a moment to take over; kill it when done.</summary>
+    public Process StartWindowManager()
+    {
+        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        ApplyTo(start);
+        var manager = Process.Start(start)!;
+        Thread.Sleep(500);
+        return manager;
+    }
+
     /// <summary>Where the game's reference layout lies in the window now.</summary>
     public LayoutFit Fit(string window)
     {

@@ -92,12 +92,9 @@ public sealed class WindowPlacementTests(ITestOutputHelper output)
     {
         using var display = VirtualDisplay.Start();
         using var folders = new Folders();
-        var managerStart = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        display.ApplyTo(managerStart);
-        using var windowManager = Process.Start(managerStart)!;
+        using var windowManager = display.StartWindowManager();
         try
         {
-            Thread.Sleep(500);
             File.WriteAllText(folders.SettingsFile, """{ "window": { "x": 150, "y": 60, "width": 480, "height": 800, "maximised": true } }""");
             using var game = Start(display, folders);
             var window = display.GameWindow();
