@@ -340,6 +340,7 @@ public sealed partial class GameManager : Component
     protected override void OnTeardown()
     {
         if (instance == this) instance = null;
+        fileBytes.Release();
     }
 
     private SecureInt Mask(int v) => new(v, Scene.Random);
