@@ -10,11 +10,15 @@ namespace HouseMiner.Game.Tests.core;
 [Collection("Scene")]
 public class TickAllocationTests
 {
-    public static TheoryData<string> States() => ["play", "play after a resize", "play in landscape", "a panel open, coins paid"];
+    // Presses 8 times a second keep the splash and the sparks going; twice a second each press shows them anew.
+    public static TheoryData<string, int> States() => new()
+    {
+        { "play", 8 }, { "play", 30 }, { "play after a resize", 8 }, { "play in landscape", 30 }, { "a panel open, coins paid", 10 },
+    };
 
     [Theory]
     [MemberData(nameof(States))]
-    public void Ticks_after_the_warm_up_allocate_nothing_but_a_small_automatic_save(string state)
+    public void Ticks_after_the_warm_up_allocate_nothing_but_a_small_automatic_save(string state, int ticksApart)
     {
         using var game = TestGame.StartNew(seed: 3);
         var keys = new Hotkeys(game.Main);
@@ -32,15 +36,15 @@ public class TickAllocationTests
         }
         var saving = false;
         game.Manager.SaveMoment += () => saving = true;
-        // Eight presses of Space a second (a reward every ten ticks under the panel, where a press does not reach).
+        // Space pressed every few ticks (under the panel, where a press does not reach, a reward paid instead).
         void Tick(int i)
         {
             if (state.StartsWith("a panel", StringComparison.Ordinal))
             {
-                if (i % 10 == 0) game.Manager.AddCoins(37);
+                if (i % ticksApart == 0) game.Manager.AddCoins(37);
             }
-            else if (i % 8 == 0) keys.Down(GameKey.Space);
-            else if (i % 8 == 4) keys.Up(GameKey.Space);
+            else if (i % ticksApart == 0) keys.Down(GameKey.Space);
+            else if (i % ticksApart == 4) keys.Up(GameKey.Space);
             game.Frame();
         }
         for (var i = 0; i < 3000; i++) Tick(i);
@@ -59,7 +63,7 @@ public class TickAllocationTests
             if (saving) saves.Add(used);
             else quiet += used;
         }
-        Assert.True(game.Manager.CoinsCount > coins + 1000, "the coins hardly changed");
+        Assert.True(game.Manager.CoinsCount > coins + 500, "the coins hardly changed");
         Assert.Equal(0, quiet);
         Assert.NotEmpty(saves);
         Assert.All(saves, bytes => Assert.InRange(bytes, 0, 4096));
