@@ -123,6 +123,8 @@ public sealed partial class PlayerBot : IDisposable
         awayUntil = -1;
         sessionStart = Seconds;
         nextAway = Seconds + SessionLength();
+        // Back at the game: the next look elsewhere comes a while after the return, as after a background window.
+        nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
         nextDecision = Seconds + Profile.ThinkSeconds;
         BeginSpell();
     }
