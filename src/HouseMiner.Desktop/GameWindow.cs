@@ -133,10 +133,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
         var session = new GameSession(main) { Input = front, Window = front }.Add(gift).Add(ads);
         // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
-        // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
+        // drawn again only when it changes, and the frame is kept too, drawn again only where it changed.
+        // With a graphics card the view is drawn every frame, multisampled, and every frame is drawn whole.
         var view = new ViewRenderer { KeepPicture = !window.Graphics.Multisampled };
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner) { PollOnPresent = false };
+        using var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner) { PollOnPresent = false, Regions = view.KeepPicture };
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
