@@ -15,7 +15,10 @@ namespace HouseMiner.Desktop.Tests;
 /// </summary>
 public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<ViewWindow>
 {
-    /// <summary>Two painters over the same game: one draws by regions, the other every frame whole.</summary>
+    /// <summary>
+    /// Two painters over the same game: one draws by regions (into the back buffer it keeps, or into a
+    /// kept texture), the other every frame whole (straight into the window, or into a texture).
+    /// </summary>
     private sealed class Pair : IDisposable
     {
         private readonly Fonts fonts = new();
@@ -26,11 +29,19 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
         public int Frames;
         public double DrawnShare;
 
-        public Pair(TestGame game)
+        private readonly bool partial;
+        private Texture2D restore;
+
+        public Pair(TestGame game, bool partial)
         {
             Game = game;
-            Regions = new ScreenPainter(regionView, new UiRenderer(fonts, sprites), fonts, null) { Regions = true };
-            Whole = new ScreenPainter(wholeView, new UiRenderer(fonts, sprites), fonts, null) { Regions = true, WholeFrames = true };
+            this.partial = partial;
+            var present = partial ? SubBufferPresent.TryOpen() : null;
+            Assert.True(present != null || !partial, "Mesa's GLX offers no partial present here");
+            Regions = new ScreenPainter(regionView, new UiRenderer(fonts, sprites), fonts, null) { Regions = true, Partial = present };
+            // Each beside a whole drawing into the same kind of target: blending rounds a little differently
+            // in a texture than in the window's back buffer.
+            Whole = new ScreenPainter(wholeView, new UiRenderer(fonts, sprites), fonts, null) { Regions = !partial, WholeFrames = true };
         }
 
         /// <summary>Ticks the game and compares the two drawings after every tick; gives the share of the window the region painter drew, summed.</summary>
@@ -46,9 +57,40 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
                 var byRegions = Capture(Regions, scale, offset);
                 DrawnShare += Regions.DrawnShare;
                 var whole = Capture(Whole, scale, offset);
+                if (partial) Restore(byRegions, w, h);
                 Frames++;
-                Compare(what, i, byRegions, whole, w, h);
+                Compare(what + DamageText(), i, byRegions, whole, w, h);
             }
+        }
+
+        private string DamageText()
+        {
+            var d = Regions.Damage;
+            var text = $" (view {Regions.ViewDrawn}, drawn again:";
+            for (var k = 0; k < d.Count; k++) text += $" {d[k].Left},{d[k].Top}–{d[k].Right},{d[k].Bottom}";
+            return text + ")";
+        }
+
+        /// <summary>
+        /// Puts the region painter's frame back into the back buffer, which it keeps from frame to frame
+        /// and which the whole drawing beside it used: the next frame is drawn by regions over its own last one.
+        /// </summary>
+        private void Restore(Color[] pixels, int w, int h)
+        {
+            if (restore.Width != w || restore.Height != h)
+            {
+                if (restore.Id != 0) Raylib.UnloadTexture(restore);
+                var blank = Raylib.GenImageColor(w, h, Color.Black);
+                restore = Raylib.LoadTextureFromImage(blank);
+                Raylib.UnloadImage(blank);
+            }
+            fixed (Color* p = pixels) Raylib.UpdateTexture(restore, p);
+            Raylib.BeginDrawing();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexture(restore, 0, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
 
         private Color[] Capture(ScreenPainter painter, float scale, Vector2 offset)
@@ -99,6 +141,7 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
 
         public void Dispose()
         {
+            if (restore.Id != 0) Raylib.UnloadTexture(restore);
             Regions.Dispose();
             Whole.Dispose();
             regionView.Dispose();
@@ -112,7 +155,7 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
     private static void SetWindowSize(int w, int h)
     {
         Raylib.SetWindowSize(w, h);
-        // The window's size and its framebuffer's come in events of their own.
+        // The window's size and its framebuffer's come in events of their own; the driver's back buffer follows at a swap.
         for (var i = 0; i < 100 && (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h ||
                                     Raylib.GetRenderWidth() != w || Raylib.GetRenderHeight() != h); i++)
         {
@@ -120,13 +163,16 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
             Raylib.PollInputEvents();
         }
         Assert.Equal((w, h, w, h), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        Raylib.SwapScreenBuffer();
     }
 
-    [XvfbFact]
-    public void A_new_player_tapping_opening_panels_and_scrolling_sees_the_frames_a_whole_drawing_gives()
+    [XvfbTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_new_player_tapping_opening_panels_and_scrolling_sees_the_frames_a_whole_drawing_gives(bool partial)
     {
         window.Open();
-        using var pair = new Pair(TestGame.StartNew(tutorial: true));
+        using var pair = new Pair(TestGame.StartNew(tutorial: true), partial);
         var game = pair.Game;
         var rock = game.Main.MiningButton;
 
@@ -150,13 +196,15 @@ public sealed unsafe class RegionFrameTests(ViewWindow window) : IClassFixture<V
         Assert.True(pair.DrawnShare < 0.8 * pair.Frames, $"drawn by regions: {pair.DrawnShare / pair.Frames:P0} of the window a tick");
     }
 
-    [XvfbFact]
-    public void A_resized_window_and_a_turning_house_are_drawn_as_a_whole_drawing_would()
+    [XvfbTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_resized_window_and_a_turning_house_are_drawn_as_a_whole_drawing_would(bool partial)
     {
         window.Open();
         try
         {
-            using var pair = new Pair(TestGame.StartNew());
+            using var pair = new Pair(TestGame.StartNew(), partial);
             var game = pair.Game;
             pair.Play("the free screen", 30, i =>
             {

@@ -16,8 +16,12 @@ namespace HouseMiner.Desktop;
 public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts, LocalAdNetwork? ads, ReminderBanner? banner = null)
     : IDisposable
 {
-    /// <summary>Damage over this share of the window is drawn as a whole frame: fewer passes, the same pixels.</summary>
-    public const double WholeShare = 0.6;
+    /// <summary>
+    /// Damage over this share of the window is drawn as a whole frame: the same pixels, with a moving
+    /// 3D view drawn live instead of into its picture first (measured: the turning house in portrait
+    /// damages 64 % of the window and costs 0.24 cores drawn in parts, 0.28 whole).
+    /// </summary>
+    public const double WholeShare = 0.85;
 
     private InterfaceList listed = new(), shown = new();
     private readonly DamageRegions damage = new();
@@ -27,6 +31,21 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
     private float keptScale;
     private Vector2 keptOffset;
     private Color keptHaze;
+    private int keptWidth, keptHeight;
+    private int partFrames;
+    private int swapsLeft;
+
+    /// <summary>Frames swapped whole after the window's size changed, before parts are put on screen again.</summary>
+    private const int SwapsAfterResize = 2;
+
+    /// <summary>With <see cref="Partial"/>, at most this many frames are put on screen in parts before one goes whole.</summary>
+    public const int WholePresentEvery = 30;
+
+    /// <summary>The next frame is drawn whole (the window came back from being minimised, say, and what it showed may be gone).</summary>
+    public void Invalidate() => keptValid = false;
+
+    /// <summary>Puts parts of the back buffer on screen without a swap: with it, <see cref="Regions"/> draws straight into the back buffer.</summary>
+    public SubBufferPresent? Partial { get; init; }
 
     /// <summary>The colour around the layout when the window's shape is not the layout's.</summary>
     public static readonly Color Backdrop = new(14, 18, 28, 255);
@@ -112,6 +131,7 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         ui.Draw(scene, scale, offset, window, cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(reference) ? cover : null,
             StillsUnderPanel(main.Menu));
         banner?.Draw(fonts, reference.Width, scale, offset);
+        Rlgl.DrawRenderBatchActive();
         Present();
     }
 
@@ -122,13 +142,25 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         var cover = UiLayout.CoverOf(scene, main.View.Rect);
         ViewDrawn = cover == null;
-        var viewChanged = ViewDrawn && view.Prepare(scene, main.View.Rect, scale, offset, ViewStill(main) ? ViewHold.Still : hold);
+        var change = ViewDrawn ? view.Prepare(scene, main.View.Rect, scale, offset, ViewStill(main) ? ViewHold.Still : hold, keepMoving: false) : ViewChange.None;
         var from = cover != null && cover.GetComponent<RectLayout>()!.Rect.Covers(reference) ? cover : null;
         var window = main.Layout.WindowFrame(width, height);
         (listed, shown) = (shown, listed);
         ui.Collect(listed, scene, scale, offset, window, from, StillsUnderPanel(main.Menu));
 
-        if (!(hasKept && kept.Texture.Width == width && kept.Texture.Height == height))
+        if (Partial != null)
+        {
+            // The driver sizes its back buffer anew only at a swap: the first frames at a new size are swapped whole.
+            if (width != keptWidth || height != keptHeight)
+            {
+                swapsLeft = SwapsAfterResize;
+                // What the screen shows already, swapped once so that what is drawn next goes into a back buffer of the new size.
+                Raylib.SwapScreenBuffer();
+            }
+            (keptWidth, keptHeight) = (width, height);
+            if (swapsLeft > 0) keptValid = false;
+        }
+        else if (!(hasKept && kept.Texture.Width == width && kept.Texture.Height == height))
         {
             if (hasKept) Raylib.UnloadRenderTexture(kept);
             kept = Raylib.LoadRenderTexture(width, height);
@@ -139,11 +171,13 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         var same = keptValid && !WholeFrames && cover == keptCover && from == keptFrom && scale == keptScale && offset == keptOffset &&
                    haze.R == keptHaze.R && haze.G == keptHaze.G && haze.B == keptHaze.B && haze.A == keptHaze.A;
         damage.Reset(width, height);
-        if (!same) damage.AddAll();
+        // The banner is drawn over the frame where it stands: in the back buffer it would stay there.
+        var overlay = Partial != null && banner is { IsShowing: true };
+        if (!same || overlay) damage.AddAll();
         else
         {
             InterfaceList.Compare(shown, listed, damage);
-            if (viewChanged)
+            if (change != ViewChange.None)
             {
                 var r = main.View.Rect;
                 damage.Add(PixelRect.Around(r.X * scale + offset.X, r.Y * scale + offset.Y, r.Width * scale, r.Height * scale).Inflate(1));
@@ -152,23 +186,54 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         var whole = damage.Area > WholeShare * width * height;
         if (whole) damage.AddAll();
         DrawnShare = (double)damage.Area / Math.Max(1L, (long)width * height);
+        // A moving view is drawn live into a whole frame; parts of a frame are put on the view's picture, which must show it now.
+        var live = whole && change == ViewChange.Moving;
+        if (change == ViewChange.Moving && !whole) view.Prepare(scene, main.View.Rect, scale, offset);
 
-        Raylib.BeginTextureMode(kept);
-        if (whole) DrawGround(main, scale, offset, haze);
-        for (var i = 0; i < damage.Count && !whole; i++)
+        if (Partial == null) Raylib.BeginTextureMode(kept);
+        if (whole)
         {
-            var r = damage[i];
-            Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
-            DrawGround(main, scale, offset, haze);
-            Raylib.EndScissorMode();
-            ui.DrawList(listed, r);
+            DrawGround(main, scale, offset, haze, live);
+            ui.DrawList(listed, null);
         }
-        if (whole) ui.DrawList(listed, null);
-        Raylib.EndTextureMode();
-        (keptValid, keptCover, keptFrom, keptScale, keptOffset, keptHaze) = (true, cover, from, scale, offset, haze);
-
-        // The kept frame covers the window with opaque colour: a copy, no blending.
+        else
+        {
+            for (var i = 0; i < damage.Count; i++)
+            {
+                var r = damage[i];
+                Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
+                DrawGround(main, scale, offset, haze, live: false);
+                Raylib.EndScissorMode();
+                ui.DrawList(listed, r);
+            }
+        }
+        if (overlay) banner!.Draw(fonts, reference.Width, scale, offset);
         Rlgl.DrawRenderBatchActive();
+        if (Partial == null) Raylib.EndTextureMode();
+        (keptValid, keptCover, keptFrom, keptScale, keptOffset, keptHaze) = (!overlay, cover, from, scale, offset, haze);
+
+        if (Partial != null && swapsLeft > 0)
+        {
+            swapsLeft--;
+            keptValid = false;
+            Present();
+            return;
+        }
+        if (Partial != null)
+        {
+            BeforePresent?.Invoke();
+            // Now and then, and when nothing changed (a refresh), the whole frame goes to the screen
+            // again, as a swap would: a part of the window another one uncovered shows it again.
+            if (damage.Count == 0 || ++partFrames >= WholePresentEvery)
+            {
+                partFrames = 0;
+                Partial.Present(new PixelRect(0, 0, width, height), height);
+            }
+            else
+                for (var i = 0; i < damage.Count; i++) Partial.Present(damage[i], height);
+            return;
+        }
+        // The kept frame covers the window with opaque colour: a copy, no blending.
         Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(kept.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
@@ -178,13 +243,17 @@ public sealed class ScreenPainter(ViewRenderer view, UiRenderer ui, Fonts fonts,
         Present();
     }
 
-    /// <summary>What the interface lies on in a frame: the haze, the bands beside the layout and the 3D view's picture, or the backdrop under an opaque panel.</summary>
-    private void DrawGround(MainScene main, float scale, Vector2 offset, Color clear)
+    /// <summary>
+    /// What the interface lies on in a frame: the haze, the bands beside the layout and the 3D view
+    /// (its picture, or drawn <paramref name="live"/>), or the backdrop under an opaque panel.
+    /// </summary>
+    private void DrawGround(MainScene main, float scale, Vector2 offset, Color clear, bool live)
     {
         Raylib.ClearBackground(clear);
         if (!ViewDrawn) return;
         DrawLetterbox(main.Layout.Reference, scale, offset);
-        view.DrawPicture(main.View.Rect, scale, offset);
+        if (live) view.DrawLive(main.Scene, main.View.Rect, scale, offset);
+        else view.DrawPicture(main.View.Rect, scale, offset);
     }
 
     /// <summary>Frees the kept frame; drawing again makes a new one.</summary>

@@ -132,18 +132,29 @@ public sealed unsafe class ViewRenderer : IDisposable
 
     /// <summary>
     /// Brings the kept picture up to what the view shows now, as <see cref="Draw"/> would with
-    /// <paramref name="hold"/>, but draws nothing into the window, and keeps a moving view as a picture
-    /// too: the frame is then put together from that picture (<see cref="DrawPicture"/>). Gives whether
-    /// the picture was drawn afresh.
+    /// <paramref name="hold"/>, but draws nothing into the target: a view at rest is drawn into the
+    /// picture (<see cref="ViewChange.Kept"/>); a view still moving is, with <paramref name="keepMoving"/>,
+    /// drawn into the picture too, else left for <see cref="DrawLive"/> in this frame
+    /// (<see cref="ViewChange.Moving"/>). The frame is then put together from the picture
+    /// (<see cref="DrawPicture"/>) or the live view.
     /// </summary>
-    public bool Prepare(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
+    public ViewChange Prepare(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None, bool keepMoving = true)
     {
         EnsureLoaded();
         var (_, _, w, h, _) = Place(view, scale, offset);
         Redrawn = false;
-        if (w <= 0 || h <= 0) return false;
-        UpdatePicture(scene, w, h, hold, straight: false);
-        return Redrawn;
+        if (w <= 0 || h <= 0) return ViewChange.None;
+        if (UpdatePicture(scene, w, h, hold, straight: !keepMoving)) return ViewChange.Moving;
+        return Redrawn ? ViewChange.Kept : ViewChange.None;
+    }
+
+    /// <summary>Draws the view as it is now straight into its place in the target, after a <see cref="Prepare"/> that found it moving.</summary>
+    public void DrawLive(Scene scene, EngineRect view, float scale, Vector2 offset)
+    {
+        var (x, y, w, h, density) = Place(view, scale, offset);
+        if (w <= 0 || h <= 0) return;
+        Redrawn = true;
+        Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
     }
 
     /// <summary>Puts the kept picture in its place in the target being drawn (scissored or not); nothing before one was kept at this size.</summary>
@@ -560,6 +571,19 @@ public sealed unsafe class ViewRenderer : IDisposable
         // Frees the shader and the material's map list; the default texture stays raylib's.
         Raylib.UnloadMaterial(material);
     }
+}
+
+/// <summary>What <see cref="ViewRenderer.Prepare"/> found.</summary>
+public enum ViewChange
+{
+    /// <summary>The kept picture shows the view: nothing to draw afresh.</summary>
+    None,
+
+    /// <summary>The view was drawn afresh into the kept picture.</summary>
+    Kept,
+
+    /// <summary>The view moves: it is to be drawn live in this frame, the kept picture being no longer the latest.</summary>
+    Moving,
 }
 
 /// <summary>How a kept picture of the 3D view may stand in for drawing it afresh.</summary>
