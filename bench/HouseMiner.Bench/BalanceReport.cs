@@ -66,7 +66,7 @@ public static class BalanceReport
     /// The game's own catalogues, or a house, upgrade or idle-earnings catalogue read from the file that
     /// --houses, --upgrades or --idle names, to try new prices without building the game again; null for the game's own.
     /// </summary>
-    private static GameContent? Catalogues(string[] args)
+    internal static GameContent? Catalogues(string[] args)
     {
         string? File(string option) => Program.Option(args, option) is { } path ? System.IO.File.ReadAllText(path) : null;
         var (houses, upgrades, idle) = (File("--houses"), File("--upgrades"), File("--idle"));

@@ -52,17 +52,26 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
             game.Frame(90);
             var after = Contrasts(game, painter);
             var cards = Cards(game);
-            int around = 0, lost = 0;
-            foreach (var (cell, contrast) in after)
+            int around = 0, lost = 0, undimmed = 0;
+            foreach (var (cell, (contrast, light)) in after)
             {
                 if (cards.Exists(r => r.Contains(cell))) continue;
                 around++;
-                if (contrast < 4 && before[cell] > 16) lost++;
+                if (contrast < 4 && before[cell].Contrast > 16) lost++;
+                // The backdrop lets less than a third of the light through, so even white under it stays
+                // darker than this: a brighter part was drawn over the backdrop rather than under it.
+                // (A cell that touches a card's edge may show the edge's own colour.)
+                if (light > UndimmedLight && !cards.Exists(r => new EngineRect(r.X - 8, r.Y - 8, r.Width + 16, r.Height + 16).Contains(cell))) undimmed++;
             }
-            output.WriteLine($"{shape}, {panel}: {lost / (double)around:P1} of the screen around the panel went flat");
+            output.WriteLine($"{shape}, {panel}: {lost / (double)around:P1} of the screen around the panel went flat, {undimmed / (double)around:P1} kept its light");
             Assert.True(lost < around / 50, $"{shape}, {panel}: {lost} of {around} parts of the screen around the panel went flat under it (drawn, then not)");
+            Assert.True(undimmed < around / 200, $"{shape}, {panel}: {undimmed} of {around} parts of the screen around the panel are not dimmed by its backdrop");
         }
     }
+
+    private static int Light(Color c) => Math.Max(c.R, Math.Max(c.G, c.B));
+
+    private static readonly int UndimmedLight = (int)(255 * (1 - PopupKit.Backdrop.A) + 30);
 
     /// <summary>The open panel's card and what stands on it, beside its backdrop.</summary>
     private static List<EngineRect> Cards(TestGame game)
@@ -72,17 +81,26 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
         foreach (var part in game.Main.Canvas.Children)
             if (part.ActiveSelf && part.GetComponent<RectLayout>() is { } l && l.Rect.Covers(reference))
                 foreach (var child in part.Children)
-                    if (child.Name != "Backdrop" && child.GetComponent<RectLayout>() is { } c) cards.Add(c.Rect);
+                    if (child.Name != "Backdrop") AddShown(child, cards);
         Assert.NotEmpty(cards);
         return cards;
     }
 
+    /// <summary>The rectangles of a part and of everything shown on it (a card's title ribbon stands out above it).</summary>
+    private static void AddShown(SceneObject part, List<EngineRect> into)
+    {
+        if (!part.ActiveSelf) return;
+        if (part.GetComponent<RectLayout>() is { } l) into.Add(l.Rect);
+        foreach (var child in part.Children) AddShown(child, into);
+    }
+
     /// <summary>
     /// Draws a frame and tells, for every 4 × 4-pixel cell of the screen (by its centre in reference
-    /// pixels), its contrast: how far its colours lie apart (0 where nothing is drawn on a flat ground).
-    /// A picture dimmed to a third keeps a contrast of 4 where it had 16.
+    /// pixels), its contrast: how far its colours lie apart (0 where nothing is drawn on a flat ground),
+    /// and its light: the brightest channel at its centre. A picture dimmed to a third keeps a
+    /// contrast of 4 where it had 16.
     /// </summary>
-    private static Dictionary<Vector2, int> Contrasts(TestGame game, ScreenPainter painter)
+    private static Dictionary<Vector2, (int Contrast, int Light)> Contrasts(TestGame game, ScreenPainter painter)
     {
         var reference = game.Main.Layout.Reference;
         var scale = ViewWindow.Size / MathF.Max(reference.Width, reference.Height);
@@ -92,7 +110,7 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
         painter.BeforePresent = null;
         try
         {
-            var cells = new Dictionary<Vector2, int>();
+            var cells = new Dictionary<Vector2, (int, int)>();
             for (var y = 0; y + 4 <= (int)(reference.Height * scale); y += 4)
                 for (var x = 0; x + 4 <= (int)(reference.Width * scale); x += 4)
                 {
@@ -104,7 +122,7 @@ public sealed class PanelBackdropTests(ViewWindow window, Xunit.Abstractions.ITe
                             var c = Raylib.GetImageColor(image, x + dx, y + dy);
                             contrast = Math.Max(contrast, Math.Abs(c.R - first.R) + Math.Abs(c.G - first.G) + Math.Abs(c.B - first.B));
                         }
-                    cells[new Vector2((x + 2) / scale, (y + 2) / scale)] = contrast;
+                    cells[new Vector2((x + 2) / scale, (y + 2) / scale)] = (contrast, Light(Raylib.GetImageColor(image, x + 2, y + 2)));
                 }
             return cells;
         }

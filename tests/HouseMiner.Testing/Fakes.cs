@@ -274,6 +274,9 @@ public sealed class TestDevice
     /// <summary>A real store to use instead of <see cref="Preferences"/> (the desktop's own, in its tests).</summary>
     public IPreferenceStore? RealPreferences { get; init; }
 
+    /// <summary>A real store to use instead of <see cref="AwayRecord"/> (the desktop's file beside the save, in its tests).</summary>
+    public IPreferenceStore? RealAwayRecord { get; init; }
+
     /// <summary>A real client to use instead of <see cref="TimeService"/>.</summary>
     public ITimeService? RealTimeService { get; init; }
 }

@@ -56,10 +56,27 @@ public sealed partial class PlayerBot
             return false;
         }
         var at = TestGame.CenterOf(button.Owner);
-        if (UiLayout.ButtonAt(Game.Scene, at) == button) return true;
+        if (UiLayout.ButtonAt(Game.Scene, at) == button) return Free(button);
         Problem($"{what} is covered by '{UiLayout.TargetAt(Game.Scene, at)?.Name ?? "nothing"}'");
         return false;
     }
+
+    /// <summary>
+    /// False while the button has just taken the place of the one clicked there and would ignore a press:
+    /// the player sees it change, does not press it, and looks again once the moment is over.
+    /// </summary>
+    private bool Free(Button button)
+    {
+        Game.Layout();
+        var until = Game.Input.GuardEndsAt(button, TestGame.CenterOf(button.Owner));
+        if (until <= Game.Scene.Clock.Time) return true;
+        lookAgainAt = Math.Max(lookAgainAt, earlierRuns + until);
+        Journal.Add("a changed button left for a moment");
+        return false;
+    }
+
+    // When the player looks again after leaving a button that had just changed under the pointer.
+    private double lookAgainAt = double.MinValue;
 
     private bool NothingCoversTheScreen() => !Game.Main.DailyGift.giftPanel.ActiveSelf && Menu.particlesPanel.ActiveSelf && !Menu.CelebrationRunning;
 
@@ -232,12 +249,14 @@ public sealed partial class PlayerBot
             Tap(Menu.autocraftClose, "the exchange's close control");
             return;
         }
-        exchangeDone = true;
         var gems = Manager.GemCount;
         (Button? Offer, int Gems, int Coins) choice = gems >= 110 ? (Menu.button100, 100, 1000000)
             : gems >= 35 ? (Menu.button25, 25, 200000)
             : gems >= 15 ? (Menu.button5, 5, 25000)
             : (null, 0, 0);
+        // An offer that has just come under the pointer waits for the next look.
+        if (choice.Offer is { Interactable: true } waiting && !Free(waiting)) return;
+        exchangeDone = true;
         if (choice.Offer is { Interactable: true } offer)
         {
             var coins = Manager.CoinsCount;
@@ -274,27 +293,27 @@ public sealed partial class PlayerBot
     private bool OpenAnOffer()
     {
         var videos = Game.Ads.Available && Seconds - lastVideo >= Profile.VideoGapSeconds;
-        if (Menu.boostBtn.Interactable && Manager.AutoCraftCount > 0 && Seconds - lastSpeedBoost > 90)
+        if (Menu.boostBtn.Interactable && Manager.AutoCraftCount > 0 && Seconds - lastSpeedBoost > 90 && Free(Menu.boostBtn))
         {
             lastSpeedBoost = Seconds;
             return Tap(Menu.boostBtn, "the speed boost button");
         }
-        if (tapping && Menu.x2Btn.Interactable && Seconds - lastDoubleCoins > 120)
+        if (tapping && Menu.x2Btn.Interactable && Seconds - lastDoubleCoins > 120 && Free(Menu.x2Btn))
         {
             lastDoubleCoins = Seconds;
             return Tap(Menu.x2Btn, "the double coins button");
         }
-        if (videos && Menu.pickaxeBtn.Interactable && Seconds - lastPickaxe > 120)
+        if (videos && Menu.pickaxeBtn.Interactable && Seconds - lastPickaxe > 120 && Free(Menu.pickaxeBtn))
         {
             lastPickaxe = Seconds;
             return Tap(Menu.pickaxeBtn, "the automatic pickaxe button");
         }
-        if (videos && Menu.storeItem1.ActiveSelf && Manager.GemCount < 10 && Seconds - lastStore > 300)
+        if (videos && Menu.storeItem1.ActiveSelf && Manager.GemCount < 10 && Seconds - lastStore > 300 && Free(storeOpener))
         {
             lastStore = Seconds;
             return Tap(storeOpener, "the free gems button");
         }
-        if (Manager.GemCount >= 35 || (videos && Seconds - lastCoinVideo > 600))
+        if ((Manager.GemCount >= 35 || (videos && Seconds - lastCoinVideo > 600)) && Free(exchangeOpener))
         {
             lastCoinVideo = Math.Max(lastCoinVideo, Seconds - 300);
             exchangeDone = false;

@@ -123,6 +123,8 @@ public sealed partial class PlayerBot : IDisposable
         awayUntil = -1;
         sessionStart = Seconds;
         nextAway = Seconds + SessionLength();
+        // Back at the game: the next look elsewhere comes a while after the return, as after a background window.
+        nextFocusLoss = Seconds + Jitter(Profile.FocusLossSeconds);
         nextDecision = Seconds + Profile.ThinkSeconds;
         BeginSpell();
     }
@@ -164,6 +166,8 @@ public sealed partial class PlayerBot : IDisposable
         {
             nextDecision = now + Profile.ThinkSeconds * (0.7 + 0.6 * random.NextDouble());
             Decide();
+            // A button that changed under the pointer is looked at again once its moment is over.
+            nextDecision = Math.Max(nextDecision, lookAgainAt);
         }
         // A player following the tutorial's hints taps the mining button for its first step only.
         else if (tapping && now >= nextTap && (!tutorialToDo || tutorialAction == 0) && NothingCoversTheScreen())
@@ -232,7 +236,11 @@ public sealed partial class PlayerBot : IDisposable
     /// <summary>The mining button goes down; it comes up a hold later.</summary>
     private void PressMining()
     {
-        if (!CanTap(Game.Main.MiningButton, "the mining button")) { nextTap = Seconds + 1; return; }
+        if (!CanTap(Game.Main.MiningButton, "the mining button"))
+        {
+            nextTap = lookAgainAt > Seconds ? lookAgainAt : Seconds + 1;
+            return;
+        }
         Game.Press(Game.Main.MiningButton);
         releaseAt = Seconds + Profile.HoldSeconds;
         nextTap = Seconds + 1.0 / Profile.TapsPerSecond * (0.8 + 0.4 * random.NextDouble());

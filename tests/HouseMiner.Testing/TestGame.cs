@@ -46,7 +46,7 @@ public sealed class TestGame : IDisposable
             Notifications = device.Notifications,
             Clipboard = Clipboard,
             WallClock = device.Wall,
-            AwayRecord = device.AwayRecord,
+            AwayRecord = device.RealAwayRecord ?? device.AwayRecord,
         };
         Main = MainSceneBuilder.Build(Scene, Services, content);
         Main.Layout.Apply(shape, shape == ScreenShape.Landscape ? LandscapeSize : null);

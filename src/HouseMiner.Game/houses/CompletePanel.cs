@@ -1,3 +1,4 @@
+using System.Numerics;
 using HouseMiner.Engine;
 using static HouseMiner.Game.PopupKit;
 using static HouseMiner.Game.UiKit;
@@ -10,16 +11,32 @@ namespace HouseMiner.Game;
 /// </summary>
 public static class CompletePanel
 {
+    private const float BannerTop = ScreenButtons.LevelBarBottom + 12;
+    private const float BannerHeight = 58;
+    private const float HintTop = BannerTop + BannerHeight + 6;
+    private const float HintHeight = 28;
+    private const float LandscapeTop = 16;
+
+    /// <summary>In from each side past the button columns and the captions under their buttons.</summary>
+    private const float Inset = ScreenButtons.ColumnReach + 14;
+
+    /// <summary>A strip across the landscape 3D view (all but the right-hand column), between its button columns.</summary>
+    private static Placement InView(float y, float height) =>
+        new(Vector2.Zero, Vector2.UnitX, new Vector2(Inset, y), new Vector2(-ScreenLayout.ColumnWidth - Inset, y + height));
+
     public static void Build(Scene scene, SceneObject canvas, MainMenu menu)
     {
         var skip = Stretch(scene, canvas, "ReplaySkip");
         var skipButton = skip.AddComponent<Button>();
         Box(skip, Rgba.White.WithAlpha(0), blocks: true);
         skipButton.AddClickHandler(menu.SkipReplay);
-        var banner = Across(scene, skip, "Banner", 120, 58, 70);
+        // Over the 3D view, between the button columns down its sides: in portrait under the level bar, in
+        // landscape (no header over the view) at the view's top.
+        var banner = Across(scene, skip, "Banner", BannerTop, BannerHeight, Inset).InLandscape(InView(LandscapeTop, BannerHeight));
         Box(banner, Palette.Green, 22);
-        menu.replayTxt = Text(Stretch(scene, banner, "Text"), "", 28, TextAlign.Center, Rgba.White, outline: true);
-        Text(Across(scene, skip, "Hint", 190, 28), "Click to skip", 18, TextAlign.Center, Palette.SoftWhite, bold: false);
+        menu.replayTxt = Text(Stretch(scene, banner, "Text"), "", 26, TextAlign.Center, Rgba.White, outline: true);
+        Text(Across(scene, skip, "Hint", HintTop, HintHeight, Inset).InLandscape(InView(LandscapeTop + HintTop - BannerTop, HintHeight)),
+            "Click to skip", 18, TextAlign.Center, Palette.SoftWhite, bold: false);
         skip.SetActive(false);
         menu.replaySkip = skipButton;
 

@@ -51,9 +51,10 @@ public static class ConstructionList
             var tab = Node(scene, bottom, $"HouseTab_{i}", tabLeft + i * (tabWidth + tabGap), tabTop, tabWidth, tabHeight);
             house.houseBg = Picture(tab, Pictures.TabInactive);
             house.houseBg.SliceBorder = 28;
-            house.houseSource = Picture(Stretch(scene, tab, "Picture", 5), Pictures.Coin);
+            // The house's picture above the line of what it stands at and pays, so neither covers the other.
+            house.houseSource = Picture(Node(scene, tab, "Picture", 5, 3, tabWidth - 10, tabHeight - StateHeight - 7), Pictures.Coin);
             // What the house stands at and what it pays while shown, across the foot of the tab.
-            var state = Node(scene, tab, "State", 4, tabHeight - 22, tabWidth - 8, 19);
+            var state = Node(scene, tab, "State", 4, tabHeight - StateHeight - 3, tabWidth - 8, StateHeight);
             Box(state, Palette.Dark.WithAlpha(0.72f), 6);
             house.tabState = Text(state, "", 15, TextAlign.Center, Palette.SoftWhite, bold: false);
             var button = tab.AddComponent<Button>();
@@ -99,6 +100,9 @@ public static class ConstructionList
 
         return (tabs, on, off);
     }
+
+    /// <summary>The height of the line across a house tab's foot that says what the house stands at and pays.</summary>
+    public const float StateHeight = 19;
 
     /// <summary>Where the buy-amount selector begins, at the right end of the row of tabs.</summary>
     public const float SelectorLeft = Width - 14 - SelectorWidth;

@@ -12,6 +12,7 @@ public static class AwayPanel
         var (panel, card, close) = Panel(scene, canvas, "AwayPanel", "WELCOME BACK!", 420, Palette.Green, () => menu.AwayCard(false));
         menu.awayPanel = panel;
         menu.awayClose = close;
+        PanelWallet.Build(scene, card);
         Icon(scene, card, Pictures.Coin, 46, 88);
         menu.awayTimeTxt = Line(scene, card, "AwayTime", 142, "", 22, Palette.SoftWhite, bold: true);
         menu.awayHouseTxt = Line(scene, card, "House", 172, "", 19, Muted);

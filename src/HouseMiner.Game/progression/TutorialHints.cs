@@ -46,9 +46,10 @@ public static class TutorialHints
             Line = MineLine,
             Target = () => miningButton.Owner,
             // Above the splash of the coins earned, which the player should see; in landscape, where the
-            // level bar is close above, under the power bar, over the tabs (which wait for the tutorial's end).
+            // level bar is close above and the house tabs close below, to the rock's left, over the lawn
+            // and the empty side of the column, so the tabs' labels stay in sight.
             Place = new HintPlacement(HintSide.Right, HintSide.Above, LineAnchor.Target, LineGap: 80),
-            Wide = new HintPlacement(HintSide.Right, HintSide.Below, LineAnchor.Target, LineGap: 30),
+            Wide = new HintPlacement(HintSide.Right, HintSide.Left, LineAnchor.Target, LineGap: 12),
         };
         var exchange = new TutorialHint
         {

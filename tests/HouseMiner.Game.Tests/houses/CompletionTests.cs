@@ -84,6 +84,35 @@ public sealed class CompletionTests
     }
 
     [Theory]
+    [InlineData(ScreenShape.Portrait, 540, 960)]
+    [InlineData(ScreenShape.Landscape, 1280, 720)]
+    [InlineData(ScreenShape.Landscape, 960, 540)]
+    public void The_replays_banner_stands_in_the_3D_view_clear_of_the_level_bar_the_header_and_the_side_buttons(ScreenShape shape, int width, int height)
+    {
+        using var game = TestGame.StartNew(shape: shape);
+        game.Resize(width, height);
+        PlaceLast(game, BuildAllButOne(game, 0));
+        game.Layout();
+        Assert.True(game.Menu.CelebrationRunning);
+        var skip = game.Menu.replaySkip.Owner;
+        var view = game.Main.Layout.View;
+        var clearOf = new List<SceneObject> { game.Menu.header, game.Menu.buttons.Find("LevelBar")! };
+        // What the columns down the sides hold (each column is a frame as large as the screen).
+        foreach (var column in new[] { game.Menu.buttons.Find("LeftSide")!, game.Menu.buttons.Find("RightSide")! })
+            clearOf.AddRange(column.GetComponentsInChildren<RectLayout>().Select(l => l.Owner).Where(o => o != column && o.ActiveInHierarchy));
+        foreach (var name in new[] { "Banner", "Hint" })
+        {
+            var at = skip.Find(name)!.GetComponent<RectLayout>()!.Rect;
+            Assert.True(view.Covers(at), $"{shape}: the {name} {at} leaves the 3D view {view}");
+            foreach (var other in clearOf)
+            {
+                var rect = other.GetComponent<RectLayout>()!.Rect;
+                Assert.False(rect.Width > 0 && rect.Overlaps(at), $"{shape}: the {name} {at} lies over {other.Name} {rect}");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_click_or_Escape_skips_the_replay_to_the_finished_house_and_its_panel(bool click)

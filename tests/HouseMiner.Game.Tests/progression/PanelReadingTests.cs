@@ -50,13 +50,15 @@ public class PanelReadingTests
     [InlineData("autocraft")]
     [InlineData("store")]
     [InlineData("gift")]
+    [InlineData("away")]
     public void A_panel_that_spends_or_pays_coins_or_gems_shows_what_the_player_holds_in_its_corner(string name)
     {
-        using var game = TestGame.StartNew();
+        using var game = name == "away" ? ReturnAfterTwoHoursClosed() : TestGame.StartNew();
         game.Manager.CoinsCount = 12_345;
         game.Manager.GemCount = 7;
-        var panel = OpenByTap(game, name);
+        var panel = name == "away" ? game.Menu.awayPanel : OpenByTap(game, name);
         game.Frame();
+        Assert.True(panel.ActiveSelf);
         Assert.False(game.Menu.header.ActiveInHierarchy);
         var wallet = Assert.Single(panel.GetComponentsInChildren<PanelWallet>());
         Assert.True(wallet.Owner.ActiveInHierarchy);
@@ -78,6 +80,18 @@ public class PanelReadingTests
         // A popup's title ribbon reaches into its card.
         if (wallet.Owner.Parent!.Find("Title") is { } title && title.GetComponent<Image>() != null)
             Assert.False(title.GetComponent<RectLayout>()!.Rect.Overlaps(at), $"{name}: the title lies over the wallet");
+    }
+
+    /// <summary>A game closed for two hours and started again: the welcome-back card of the time away opens at once.</summary>
+    private static TestGame ReturnAfterTwoHoursClosed()
+    {
+        var first = TestGame.StartNew();
+        first.LoseFocus();
+        first.Close();
+        first.Device.Wall.Advance(TimeSpan.FromHours(2));
+        var game = first.Restart();
+        game.Frame();
+        return game;
     }
 
     [Fact]

@@ -168,4 +168,25 @@ public class TutorialHandClearanceTests
         game.Tap(menu.autocraftBtn);
         Watch(1.5f, menu.button5, menu.button25, menu.button100, menu.coinVideo);
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 600)]
+    public void In_landscape_the_first_steps_line_leaves_the_house_tabs_and_the_level_bar_in_sight(float width, float height)
+    {
+        using var game = TestGame.StartNew(tutorial: true);
+        game.Resize(width, height);
+        game.RunFor(1);
+        var hand = game.Menu.hand.GetComponent<TutorialHand>()!;
+        Assert.Equal(TutorialHints.MineLine, hand.line.Text);
+        var line = hand.lineBox.Rect;
+        var kept = game.Main.HouseTabs.Select(t => t.Owner).Append(game.Main.UpgradesTabOff.Owner).Append(game.Menu.header);
+        foreach (var part in kept)
+        {
+            var at = part.GetComponent<RectLayout>()!.Rect;
+            Assert.False(Overlap(line, at), $"the line {line} lies over {part.Name} {at}");
+        }
+        Assert.True(line.X >= 0 && line.Right <= game.Screen.Right, $"the line {line} leaves the screen {game.Screen}");
+    }
 }

@@ -56,6 +56,23 @@ public class ScreenLayoutTests
         Assert.Equal(new Rect(0, 0, 540, 612), main.View.Rect);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_house_tabs_picture_stands_above_the_line_of_what_the_house_stands_at_and_pays(int width, int height)
+    {
+        using var game = TestGame.StartNew();
+        game.Resize(width, height);
+        game.Frame();
+        foreach (var tab in game.Main.HouseTabs)
+        {
+            var (picture, state) = (RectOf(tab.Owner.Find("Picture")!), RectOf(tab.Owner.Find("State")!));
+            Assert.True(picture.Bottom <= state.Y, $"{tab.Owner.Name}: the picture {picture} reaches into the line {state}");
+            Assert.True(RectOf(tab.Owner).Covers(picture) && RectOf(tab.Owner).Covers(state), $"{tab.Owner.Name}: its parts stick out of it");
+            Assert.True(picture.Height >= 24, $"{tab.Owner.Name}: the picture is only {picture.Height} high");
+        }
+    }
+
     [Fact]
     public void The_house_is_framed_anew_for_the_view_s_new_shape()
     {
