@@ -120,6 +120,26 @@ public class ChangedButtonTests
         Assert.Equal(2, f.Events.Count(e => e == "video click"));
     }
 
+    [Theory]
+    [InlineData(0.35f, false)] // 0.05 s after the change
+    [InlineData(0.65f, false)] // 0.35 s after it
+    [InlineData(0.75f, true)] // the moment after the change is over
+    public void A_button_that_takes_on_another_action_where_it_stands_holds_presses_back_for_a_moment_from_the_change(float after, bool taken)
+    {
+        var f = new Fixture();
+        f.Beside.RemoveAllHandlers();
+        f.Beside.AddClickHandler(() => f.Events.Add("beside click"));
+        var at = new Vector2(400, 140);
+        f.Click(at);
+        f.Wait(0.3f);
+        f.Beside.ActionChanged();
+        f.Wait(after - 0.3f);
+
+        f.Click(at);
+
+        Assert.Equal(taken ? 2 : 1, f.Events.Count);
+    }
+
     [Fact]
     public void Scrolling_a_list_ends_the_moment_because_the_player_aims_at_what_is_there_now()
     {

@@ -106,12 +106,16 @@ public sealed class UiInput(Scene scene)
 
     /// <summary>
     /// The game time from which <paramref name="button"/> takes a press at <paramref name="p"/>: the end of
-    /// the moment after a click on another button at that place, or any earlier time when there is none.
+    /// the moment after a click on another button at that place, or after the clicked button itself took
+    /// on another action (<see cref="Button.ActionChanged"/>); any earlier time when there is none.
     /// </summary>
-    public double GuardEndsAt(Button button, Vector2 p) =>
-        button != lastClicked && lastClicked != null && Vector2.Distance(p, lastClickAt) < 2 * DragThreshold && lastClickedRect.Contains(p)
-            ? lastClickTime + ChangedButtonSeconds
-            : double.NegativeInfinity;
+    public double GuardEndsAt(Button button, Vector2 p)
+    {
+        if (lastClicked == null || Vector2.Distance(p, lastClickAt) >= 2 * DragThreshold || !lastClickedRect.Contains(p))
+            return double.NegativeInfinity;
+        if (button != lastClicked) return lastClickTime + ChangedButtonSeconds;
+        return button.ActionChangedAt >= lastClickTime ? button.ActionChangedAt + ChangedButtonSeconds : double.NegativeInfinity;
+    }
 
     private void ForgetLastClick() => (lastClicked, lastClickTime) = (null, double.NegativeInfinity);
 

@@ -178,6 +178,15 @@ public sealed class Button : Component
 
     public bool CanReceive => Interactable && IsActiveAndEnabled;
 
+    /// <summary>
+    /// Game time at which the button last took on another action where it stands (a "no video" face
+    /// turned into an offer of one); <see cref="UiInput"/> holds back presses on it for a moment after.
+    /// </summary>
+    public double ActionChangedAt { get; private set; } = double.NegativeInfinity;
+
+    /// <summary>Tells that the button now does something else than a moment ago, though it stands where it was.</summary>
+    public void ActionChanged() => ActionChangedAt = Scene.Clock.Time;
+
     public void AddPressHandler(Action handler) => pressed.Add(handler);
     public void AddReleaseHandler(Action handler) => released.Add(handler);
     public void AddClickHandler(Action handler) => clicked.Add(handler);

@@ -31,6 +31,8 @@ public sealed class OfferLook : Component
     /// <summary>Sets whether the button can be pressed and shows that on it, with the reason when it cannot.</summary>
     public static void Set(Button button, bool available, string why)
     {
+        // An offer that could not be taken and now can does something else under the pointer than a moment ago.
+        if (available && !button.Interactable) button.ActionChanged();
         button.Interactable = available;
         button.GetComponent<OfferLook>()?.Show(available, why);
     }

@@ -12,7 +12,9 @@ namespace HouseMiner.Game;
 /// </summary>
 public static class SettingsPanel
 {
-    public const float CardHeight = 650;
+    public const float CardHeight = 670;
+    private const float BackupHeight = 58;
+    private const float BackupStep = 62;
     private const float RowTop = 62;
     private const float RowStep = 46;
     private const float ControlX = 290;
@@ -54,18 +56,21 @@ public static class SettingsPanel
         TextNode(scene, card, "DropHint", 24, y, CardWidth - 48, 22, "or drop a save file on the window", 16, TextAlign.Center, Muted, bold: false);
         y += 26;
         screen.backups = new BackupRow[2];
+        // Two lines a backup: when it was written beside its button, then what it holds across the whole
+        // row, so the line keeps its size in the smallest window.
         for (var i = 0; i < 2; i++)
         {
-            var row = Node(scene, card, "Backup" + (i + 1), 24, y + i * 46, CardWidth - 48, 42);
+            var row = Node(scene, card, "Backup" + (i + 1), 24, y + i * BackupStep, CardWidth - 48, BackupHeight);
             Box(row, Palette.Dark, 12);
-            var text = TextNode(scene, row, "Text", 10, 0, CardWidth - 48 - 126, 42, "", 15, TextAlign.Left, Palette.SoftWhite, bold: false);
+            var text = TextNode(scene, row, "Text", 10, 4, CardWidth - 48 - 126, 28, "", 15, TextAlign.Left, Palette.SoftWhite, bold: false);
+            var detail = TextNode(scene, row, "Detail", 10, 32, CardWidth - 48 - 20, 22, "", 15, TextAlign.Left, Muted, bold: false);
             var index = i;
-            var restore = ButtonNode(scene, row, "Restore", CardWidth - 48 - 108, 5, 102, 32, Palette.Orange, caption: "RESTORE", captionSize: 16,
+            var restore = ButtonNode(scene, row, "Restore", CardWidth - 48 - 108, 4, 102, 28, Palette.Orange, caption: "RESTORE", captionSize: 16,
                 radius: 10);
             restore.AddClickHandler(() => screen.Restore(index));
-            screen.backups[i] = new BackupRow(text, restore);
+            screen.backups[i] = new BackupRow(text, detail, restore);
         }
-        y += 2 * 46 + 2;
+        y += 2 * BackupStep + 2;
         // What happened, or why not, on up to two lines.
         screen.message = TextNode(scene, card, "Message", 16, y, CardWidth - 32, 24, "", 17, TextAlign.Center, Reason, bold: false);
         screen.message2 = TextNode(scene, card, "Message2", 16, y + 24, CardWidth - 32, 24, "", 17, TextAlign.Center, Reason, bold: false);
@@ -117,4 +122,5 @@ public static class SettingsPanel
 }
 
 /// <summary>A backup's line in the settings panel: what it holds, and its restore button.</summary>
-public sealed record BackupRow(Label Text, Button Restore);
+/// <summary>A backup's row: when it was written (or that there is none), what it holds, and its restore button.</summary>
+public sealed record BackupRow(Label Text, Label Detail, Button Restore);

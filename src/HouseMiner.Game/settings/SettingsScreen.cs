@@ -84,8 +84,8 @@ public sealed class SettingsScreen : Component
             row.Restore.Interactable = backup?.Offer != null;
             row.Text.Text = backup == null
                 ? $"Backup {i + 1}: none yet"
-                : $"{backup.Written.ToString("d MMM HH:mm", CultureInfo.InvariantCulture)} · " +
-                  (backup.Offer?.Contents ?? "cannot be read");
+                : backup.Written.ToString("d MMM HH:mm", CultureInfo.InvariantCulture);
+            row.Detail.Text = backup == null ? "" : backup.Offer?.Contents ?? "cannot be read";
         }
     }
 

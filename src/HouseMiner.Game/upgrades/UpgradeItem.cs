@@ -84,6 +84,8 @@ public sealed class UpgradeItem : Component
     /// </summary>
     public void ShowVideoAvailable(bool available)
     {
+        // "No video" turning into an offer under the pointer: a click meant for the first does not start the second.
+        if (available && !reward.Interactable) reward.ActionChanged();
         reward.Interactable = available;
         videoOffer.SetActive(available);
         noVideo.SetActive(!available);

@@ -43,6 +43,33 @@ public class DoubleClickTests
         Assert.Equal(1, game.Ads.ShowCalls);
     }
 
+    [Fact]
+    public void A_no_video_face_that_turns_into_an_offer_under_the_pointer_takes_no_press_for_a_moment()
+    {
+        using var game = TestGame.StartNew();
+        game.Manager.CoinsCount = 1_000_000;
+        game.Ads.Available = false;
+        game.Tap(game.Main.UpgradesTabOff);
+        game.Frame();
+        var row = game.Main.Upgrades.itemsForUpgrades[0].temp!;
+        var at = TestGame.CenterOf(row.action.Owner);
+        ClickAt(game, at);
+        game.RunFor(0.5f);
+        Assert.True(row.noVideo.ActiveInHierarchy, "without a video the row says so");
+
+        // A click on "no video"; a video comes in; the second click of the double click finds the offer.
+        ClickAt(game, at);
+        game.Ads.Available = true;
+        game.Frame(6);
+        Assert.True(row.videoOffer.ActiveInHierarchy && row.reward.Interactable, "the row does not offer the video it now has");
+        ClickAt(game, at);
+        Assert.Equal(0, game.Ads.ShowCalls);
+
+        game.RunFor(0.4f);
+        ClickAt(game, at);
+        Assert.Equal(1, game.Ads.ShowCalls);
+    }
+
     public static TheoryData<string> QuickTapped => ["mining", "piece"];
 
     /// <summary>

@@ -255,8 +255,9 @@ public class SaveTransferTests
         game.Manager.CoinsCount = 3000;
         OpenSettings(game);
         var rows = game.Menu.settingsScreen.backups;
-        Assert.EndsWith("Level 4 · 1K coins · 21 gems · 1 house begun", rows[0].Text.Text);
-        Assert.Equal("Backup 2: none yet", rows[1].Text.Text);
+        Assert.Matches(@"^\d{1,2} \w{3} \d{2}:\d{2}$", rows[0].Text.Text);
+        Assert.Equal("Level 4 · 1K coins · 21 gems · 1 house begun", rows[0].Detail.Text);
+        Assert.Equal(("Backup 2: none yet", ""), (rows[1].Text.Text, rows[1].Detail.Text));
         Assert.False(rows[1].Restore.Interactable);
 
         game.Tap(rows[0].Restore);
