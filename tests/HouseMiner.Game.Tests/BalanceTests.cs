@@ -112,7 +112,8 @@ internal static class BalanceRanges
     /// <summary>
     /// How many times the steady player's time the casual player may take to build every house. Two times
     /// is the aim; with the prices as they are, a closed game that pays at most what an open one does
-    /// leaves the casual player near three and a half.
+    /// leaves the casual player at 3.4 to 4.0 on seeds 1 to 4, whatever the rate, cap and completion
+    /// rewards (the table in docs/balance.md).
     /// </summary>
     public const double CasualToSteady = 4;
 
