@@ -7,8 +7,9 @@ namespace HouseMiner.Bench;
 /// <summary>
 /// The headless tick (input, scene step, services, layout, as the window runs it) with everything of the main screen running: header, mining, houses,
 /// upgrades, the speed boost and double coins with their countdowns, the present's timer. Prints frames
-/// per second, bytes allocated per frame on average, and the bytes allocated in the frames in which no
-/// coins changed (neither an income payment nor a tap): those must be 0, countdown ticks included.
+/// per second, bytes allocated per frame on average, the bytes allocated in the frames in which no
+/// coins changed (neither an income payment nor a tap) and in those in which they did, the automatic
+/// save's frames aside: both must be 0, countdown ticks included; and the bytes of each automatic save.
 /// A second run adds the automatic pickaxe, whose hits change the coins four times a second. Two more
 /// runs hold a screen still: the daily gift's calendar open, and the tutorial's hand tapping toward the
 /// mining button.
@@ -44,25 +45,51 @@ public static class HeadlessBench
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < Frames; i++)
         {
+            // The harness records every sound played; emptied now and then, its list keeps its room and does not grow.
+            if (i % 600 == 0) game.Audio.Played.Clear();
             Boosts(game, i, pickaxe);
             game.Frame();
         }
         watch.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
 
-        // Frame by frame: the bytes of the frames in which the coins did not change.
+        // Frame by frame: the bytes of the frames in which the coins did not change, of those in which they
+        // did, and of the automatic saves, over the same stretch of play.
         var (countdown, countdownTicks) = (0, 0);
+        var saving = false;
+        game.Manager.SaveMoment += () => saving = true;
         var (quietFrames, quietBytes) = QuietBytes(game, () => game.Frame(),
             before: i => { Boosts(game, i, pickaxe); countdown = game.Menu.boostTimerTxt.Version; },
             quiet: () => { if (game.Menu.boostTimerTxt.Version != countdown) countdownTicks++; });
+        long coinFrames = 0, coinBytes = 0;
+        var saves = new List<double>();
+        game.Audio.Played.Clear();
+        for (var i = 0; i < 2 * 1800; i++)
+        {
+            if (i % 600 == 0) game.Audio.Played.Clear();
+            Boosts(game, i, pickaxe);
+            var coins = game.Manager.CoinsCount;
+            saving = false;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            // A tap 5 times a second, its press and release counted with the frame.
+            if (!pickaxe && i % 12 == 0) { button.Press(); button.Release(); }
+            game.Frame();
+            var used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (saving) saves.Add(used);
+            else if (game.Manager.CoinsCount != coins) { coinFrames++; coinBytes += used; }
+        }
 
         Console.WriteLine($"headless tick, {what}: {Frames / watch.Elapsed.TotalSeconds:N0} frames/s " +
                           $"({watch.Elapsed.TotalMilliseconds * 1000 / Frames:F2} µs per frame, {Frames} frames)");
-        Console.WriteLine($"  allocated: {bytes / (double)Frames:F2} bytes/frame on average (the coin text and the rows are rebuilt when the coins change)");
+        Console.WriteLine($"  allocated: {bytes / (double)Frames:F2} bytes/frame on average (the automatic save every 1,800 frames)");
         Console.WriteLine($"  allocated in {quietFrames} frames without a coin change ({countdownTicks} of them with a countdown tick): {quietBytes} bytes");
+        Console.WriteLine($"  allocated in {coinFrames} frames with a coin change{(pickaxe ? "" : " (taps, income)")}: {coinBytes} bytes; " +
+                          $"by each automatic save: {string.Join(", ", saves)} bytes");
         Goals.AtLeast("headless", $"tick, {what}", Frames / watch.Elapsed.TotalSeconds, "frames/s", 100_000);
         Goals.AtMost("headless", $"bytes allocated in {quietFrames:N0} frames without a coin change, {what}", quietBytes, "bytes", 0);
-        Goals.Shown("headless", $"bytes allocated per frame on average (coin texts, the autosave), {what}", bytes / (double)Frames, "bytes");
+        Goals.AtMost("headless", $"bytes allocated in {coinFrames:N0} frames with a coin change, {what}", coinBytes, "bytes", 0);
+        Goals.Shown("headless", $"bytes allocated by an automatic save, {what}", Goals.Median(saves), "bytes");
+        Goals.Shown("headless", $"bytes allocated per frame on average (the autosave), {what}", bytes / (double)Frames, "bytes");
     }
 
     /// <summary>Keeps the boosts running: a late start every 50 seconds restarts their countdowns.</summary>

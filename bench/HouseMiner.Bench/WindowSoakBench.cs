@@ -9,9 +9,10 @@ namespace HouseMiner.Bench;
 /// The real window played for a long while (<c>--minutes</c>, 15 unless said): Space pressed in bursts,
 /// the boost panel opened and closed, the houses' tabs tapped, the focus taken away and given back, all
 /// over and over, with a finished house turning behind. Prints the process's resident memory every
-/// minute (by kind of memory, and the managed heap as the game reports it) and how much it grew after the
-/// first ten minutes (over the second half of a shorter run),
-/// against the goal of at most 3 MB.
+/// minute (by kind of memory, the managed heap and what the collector holds for it as the game reports
+/// them, and the managed bytes per tick of the last minute), then the verdict: how much it grew after the
+/// first ten minutes (over the second half of a shorter run) against the goal of at most 3 MB, the
+/// lowest and highest after then, and the growth over the last half of that time (whether it levels off).
 /// </summary>
 public static class WindowSoakBench
 {
@@ -66,10 +67,12 @@ public static class WindowSoakBench
                     // The game's own figure of its managed heap, from the report SIGUSR1 asks for.
                     using (var kill = Process.Start("kill", ["-USR1", game.Id.ToString(CultureInfo.InvariantCulture)])) kill.WaitForExit();
                     Thread.Sleep(200);
-                    var heap = log.LastOrDefault(l => l.Contains("managed heap", StringComparison.Ordinal)) is { } line
-                        ? line[(line.LastIndexOf("managed heap", StringComparison.Ordinal) + 13)..] : "?";
+                    var report = log.LastOrDefault(l => l.Contains("managed heap", StringComparison.Ordinal));
+                    var heap = report != null ? report[(report.LastIndexOf("managed heap", StringComparison.Ordinal) + 13)..] : "?";
+                    var bytes = report != null && report.IndexOf("managed bytes per tick: ", StringComparison.Ordinal) is var at and >= 0
+                        ? report[(at + 24)..report.IndexOf("; managed heap", at, StringComparison.Ordinal)] : "?";
                     Console.WriteLine($"  {samples[^1].Minute,5:F1} min: {samples[^1].Megabytes:F1} MB resident, managed heap {heap}; " +
-                                      string.Join(", ", parts[^1].Select(p => $"{p.Key} {p.Value:F1}")));
+                                      string.Join(", ", parts[^1].Select(p => $"{p.Key} {p.Value:F1}")) + $"; bytes a tick {bytes}");
                     nextSample += 1;
                 }
                 // Two seconds of presses, eight a second.
@@ -125,28 +128,54 @@ public static class WindowSoakBench
         var settledParts = parts[samples.IndexOf(settled)];
         var lastParts = parts[^1];
         Console.WriteLine("grown since then: " + string.Join(", ", lastParts.Select(p => $"{p.Key} {p.Value - settledParts.GetValueOrDefault(p.Key):+0.0;-0.0} MB")));
+        // Whether it levels off: the lowest and highest after the settled sample, and the growth over the last half of that time.
+        var later = samples.Where(s => s.Minute >= settled.Minute - 0.01).ToList();
+        var half = later.First(s => s.Minute >= (settled.Minute + last.Minute) / 2 - 0.01);
+        Console.WriteLine($"after {settled.Minute:F0} min: between {later.Min(s => s.Megabytes):F1} and {later.Max(s => s.Megabytes):F1} MB; " +
+                          $"over the last {last.Minute - half.Minute:F0} min {last.Megabytes - half.Megabytes:+0.0;-0.0} MB");
+        var verdict = growth <= 3 ? "holds" : "missed";
+        Console.WriteLine($"verdict: resident memory grew {growth:+0.0;-0.0} MB after minute {settled.Minute:F0} (goal at most 3 MB): {verdict}");
         Goals.AtMost("window-soak", $"resident memory growth after {settled.Minute:F0} min", growth, "MB", 3);
         return 0;
     }
 
     /// <summary>
-    /// Resident megabytes by kind of mapping (/proc/PID/smaps): the C heap, other anonymous memory (the
-    /// managed heap, thread stacks, the renderer's and the driver's allocations), and files mapped in
-    /// (the program's libraries, among them the graphics driver).
+    /// Resident megabytes by kind of mapping (/proc/PID/smaps): the C heap of the main thread; the C heaps
+    /// of the other threads (glibc's arenas, anonymous mappings that start on a 64 MB boundary: the
+    /// renderer's, the runtime's and the sound's threads); the code the runtime compiles; other anonymous
+    /// memory (the managed heap's regions, thread stacks, the driver's buffers); and files mapped in (the
+    /// program's libraries, among them the graphics driver).
     /// </summary>
     private static Dictionary<string, double> ResidentParts(int pid)
     {
-        var parts = new Dictionary<string, double> { ["C heap"] = 0, ["anonymous"] = 0, ["files"] = 0 };
-        var kind = "anonymous";
+        var parts = new Dictionary<string, double>
+        {
+            ["C heap"] = 0,
+            ["threads' C heaps"] = 0,
+            ["compiled code"] = 0,
+            ["other anonymous"] = 0,
+            ["files"] = 0,
+        };
+        var kind = "other anonymous";
         foreach (var line in File.ReadLines($"/proc/{pid}/smaps"))
         {
             var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (fields.Length >= 5 && fields[0].Contains('-', StringComparison.Ordinal) && !fields[0].EndsWith(':'))
-                kind = fields.Length >= 6 ? fields[5] == "[heap]" ? "C heap" : fields[5].StartsWith('/') ? "files" : "anonymous" : "anonymous";
+                kind = Kind(fields);
             else if (fields.Length >= 2 && fields[0] == "Rss:")
                 parts[kind] += long.Parse(fields[1], CultureInfo.InvariantCulture) / 1024.0;
         }
         return parts;
+    }
+
+    private static string Kind(string[] mapping)
+    {
+        var name = mapping.Length >= 6 ? mapping[5] : "";
+        if (name == "[heap]") return "C heap";
+        if (name.StartsWith("/memfd:doublemapper", StringComparison.Ordinal)) return "compiled code";
+        if (name.StartsWith('/')) return "files";
+        var start = ulong.Parse(mapping[0][..mapping[0].IndexOf('-', StringComparison.Ordinal)], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return name.Length == 0 && start % (64UL << 20) == 0 && mapping[1] == "rw-p" ? "threads' C heaps" : "other anonymous";
     }
 
     /// <summary>Resident memory of a process in megabytes (VmRSS in /proc/PID/status).</summary>

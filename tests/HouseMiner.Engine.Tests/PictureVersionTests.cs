@@ -68,7 +68,7 @@ public class PictureVersionTests
     public static TheoryData<string> Changes() =>
     [
         "show or hide an object", "move an object", "make an object", "destroy an object", "reorder siblings",
-        "switch a component off", "change a text", "tint an image", "give an image another sprite",
+        "switch a component off", "change a text", "write a text from characters", "tint an image", "give an image another sprite",
         "fill an image visibly", "make a button not interactable", "press a button", "scroll a list",
         "move a layout's edge", "emit particles", "drag the camera", "change the ambient light", "give a renderer other materials",
     ];
@@ -87,6 +87,7 @@ public class PictureVersionTests
             "reorder siblings" => () => s.Obj.SetSiblingIndex(1),
             "switch a component off" => () => s.Renderer.Enabled = false,
             "change a text" => () => s.Label.Text = "1.5K",
+            "write a text from characters" => () => s.Label.SetText("1.5K"),
             "tint an image" => () => s.Image.Tint = Rgba.Black,
             "give an image another sprite" => () => s.Image.Sprite = new Sprite("coin"),
             "fill an image visibly" => () => s.Image.FillAmount = 0.5f,
@@ -117,6 +118,7 @@ public class PictureVersionTests
             s.Obj.SetActive(true);
             s.Obj.Transform.LocalPosition = s.Obj.Transform.LocalPosition;
             s.Label.Text = s.Label.Text;
+            s.Label.SetText(s.Label.Text);
             s.Image.Tint = s.Image.Tint;
             s.Image.FillAmount = s.Image.FillAmount;
             s.Button.Interactable = true;

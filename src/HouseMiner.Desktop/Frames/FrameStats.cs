@@ -74,9 +74,16 @@ public sealed class FrameStats(Log log)
             log.Info($"frames while {state} for {seconds:F1} s: {ticks / seconds:F1} ticks/s, {frames / seconds:F1} frames drawn/s " +
                      $"(the slowest in {slowest * 1000:F1} ms), " +
                      $"{(cpu - startCpu).TotalSeconds / seconds:F2} cores; managed bytes per tick: {bytes}; " +
-                     $"managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB");
+                     $"managed heap {Heap()}");
         }
         Restart(now);
+    }
+
+    /// <summary>The managed heap's size, and the memory the collector holds for it.</summary>
+    private static string Heap()
+    {
+        var info = GC.GetGCMemoryInfo();
+        return $"{info.HeapSizeBytes / 1048576.0:F1} MB ({info.TotalCommittedBytes / 1048576.0:F1} MB committed)";
     }
 
     private void Restart(double now)

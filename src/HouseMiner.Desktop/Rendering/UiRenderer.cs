@@ -320,7 +320,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 
     private void DrawLabel(Label label, Rectangle rect, float scale)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.Chars.Length == 0 || label.Color.A <= 0) return;
         if (label.RenderCache is not TextCache cache)
         {
             cache = new TextCache();
@@ -329,10 +329,10 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         if (cache.Version != label.Version)
         {
             cache.Version = label.Version;
-            var count = Encoding.UTF8.GetByteCount(label.Text);
+            var count = Encoding.UTF8.GetByteCount(label.Chars);
             // Room for a few more characters than asked, so a counter that gains a digit does not reallocate.
             if (cache.Utf8.Length < count + 1) cache.Utf8 = new byte[Math.Max(count + 1, Math.Max(2 * cache.Utf8.Length, 32))];
-            Encoding.UTF8.GetBytes(label.Text, cache.Utf8);
+            Encoding.UTF8.GetBytes(label.Chars, cache.Utf8);
             cache.Utf8[count] = 0; // raylib reads up to the terminating zero
             cache.MeasuredSize = -1;
         }

@@ -290,11 +290,14 @@ public sealed class Scene
         QueueStartIn(obj);
     }
 
+    // Indexed loops: an object shown again and again (a splash, a button) must not allocate enumerators.
     private void QueueStartIn(SceneObject obj)
     {
-        foreach (var c in obj.Components)
-            if (!c.Started) QueueStart(c);
-        foreach (var child in obj.Children) QueueStartIn(child);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (!components[i].Started) QueueStart(components[i]);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) QueueStartIn(children[i]);
     }
 
     private void QueueStart(Component c)

@@ -60,22 +60,55 @@ public enum TextAlign
     Right,
 }
 
-/// <summary>A text label. <see cref="Version"/> changes with the text, so a front end rebuilds its glyphs only then.</summary>
+/// <summary>
+/// A text label. <see cref="Version"/> changes with the text, so a front end rebuilds its glyphs only then.
+/// A text that changes often (a count) can be written from characters with <see cref="SetText"/>: they
+/// go into a buffer the label keeps, and a string of them is made only when <see cref="Text"/> is read.
+/// </summary>
 public sealed class Label : Component
 {
-    private string text = "";
+    // The text as a string, or null while it is only in the buffer (written by SetText and not read since).
+    private string? text = "";
+    private char[] buffer = [];
+    private int length;
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(buffer, 0, length);
         set
         {
             value ??= "";
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
+            if (value.AsSpan().SequenceEqual(Chars))
+            {
+                text ??= value;
+                return;
+            }
             text = value;
-            Version++;
-            MarkPictureChanged();
+            Changed();
         }
+    }
+
+    /// <summary>The text's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : buffer.AsSpan(0, length);
+
+    /// <summary>
+    /// Shows <paramref name="chars"/>; nothing changes when they are the text already. They are copied
+    /// into the label's buffer, which grows only for a longer text than any before.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (buffer.Length < chars.Length) buffer = new char[Math.Max(chars.Length, Math.Max(2 * buffer.Length, 16))];
+        chars.CopyTo(buffer);
+        length = chars.Length;
+        text = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        MarkPictureChanged();
     }
 
     public int Version { get; private set; }

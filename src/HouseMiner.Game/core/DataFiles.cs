@@ -5,15 +5,30 @@ namespace HouseMiner.Game;
 /// <summary>Writing and naming the files of the data folder.</summary>
 public static class DataFiles
 {
+    // The temporary names made, for the files written again and again (the save, the statistics).
+    [ThreadStatic] private static Dictionary<string, string>? temps;
+
     /// <summary>The temporary file a write of <paramref name="path"/> goes to first.</summary>
-    internal static string TempName(string path) => path + ".tmp";
+    internal static string TempName(string path)
+    {
+        temps ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (temps.TryGetValue(path, out var temp)) return temp;
+        if (temps.Count >= 16) temps.Clear();
+        return temps[path] = path + ".tmp";
+    }
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/> and flushes them to disk.</summary>
     internal static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        stream.Write(bytes);
-        stream.Flush(flushToDisk: true);
+        using var file = File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        RandomAccess.Write(file, bytes, 0);
+        RandomAccess.FlushToDisk(file);
+    }
+
+    /// <summary>Makes the folder unless it is there (as <see cref="Directory.CreateDirectory(string)"/>, without its cost when it is).</summary>
+    internal static void EnsureFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
     }
 
     /// <summary>
@@ -58,6 +73,11 @@ public static class DataFiles
     /// </summary>
     public static string WriteTarget(string path)
     {
+        // Only a link (or nothing there) needs a closer look; a plain file or folder is its own target.
+        if (File.Exists(path) || Directory.Exists(path))
+        {
+            if ((File.GetAttributes(path) & FileAttributes.ReparsePoint) == 0) return path;
+        }
         var info = new FileInfo(path);
         if (info.LinkTarget == null) return path;
         var target = info.ResolveLinkTarget(returnFinalTarget: true);

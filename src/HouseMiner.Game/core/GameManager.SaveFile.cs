@@ -12,9 +12,30 @@ public sealed partial class GameManager
 
     private SaveStore? store;
 
-    // The JSON text of the record as last written, or as read from the save file: a save moment with
-    // nothing new writes nothing, so the backups keep two different earlier games.
-    private string? lastWritten;
+    // The JSON text of the record as last written, or as read from the save file (none: lastLength -1):
+    // a save moment with nothing new writes nothing, so the backups keep two different earlier games.
+    // Kept as characters, and the record's text and the file's bytes are made in buffers kept between
+    // saves, so an automatic save makes no new text of the record.
+    private char[] lastWritten = [];
+    private int lastLength = -1;
+    private string? lastWrittenText;
+    private readonly SaveFileBytes fileBytes = new();
+
+    private ReadOnlySpan<char> LastWritten => lastWritten.AsSpan(0, Math.Max(0, lastLength));
+
+    private void RememberWritten(ReadOnlySpan<char> json)
+    {
+        if (lastWritten.Length < json.Length) lastWritten = new char[Math.Max(2 * json.Length, 1024)];
+        json.CopyTo(lastWritten);
+        lastLength = json.Length;
+        lastWrittenText = null;
+    }
+
+    private void ForgetWritten()
+    {
+        lastLength = -1;
+        lastWrittenText = null;
+    }
 
     public string SavePath => dataFolder + path;
 
@@ -70,7 +91,11 @@ public sealed partial class GameManager
         // The file is taken as written only when it holds exactly this record. One with keys missing, other
         // number forms or unknown keys is written whole at the first save moment, as every run would write it.
         var json = SaveJson.Write(loaded);
-        if (from == Store.SavePath && changes.Count == 0 && string.Equals(json, text, StringComparison.Ordinal)) lastWritten = json;
+        if (from == Store.SavePath && changes.Count == 0 && string.Equals(json, text, StringComparison.Ordinal))
+        {
+            RememberWritten(json);
+            lastWrittenText = json;
+        }
         return loaded;
     }
 
@@ -83,7 +108,7 @@ public sealed partial class GameManager
     /// </summary>
     public void RecordChanged(string what)
     {
-        lastWritten = null;
+        ForgetWritten();
         if (LoadedFrom is not { } file) return;
         Scene.Log.Warning($"{Path.GetFileName(file)}: {what}.");
         Store.KeepAsRead(file);
@@ -111,10 +136,10 @@ public sealed partial class GameManager
     /// </summary>
     public void SaveData(Save data) => Write(SaveJson.Write(data));
 
-    private void Write(string json)
+    private void Write(ReadOnlySpan<char> json)
     {
-        Store.Write(SaveContainer.Write(Encrypt(json, password)));
-        lastWritten = json;
+        Store.Write(fileBytes.File(json, password, key, salt, keyLength));
+        RememberWritten(json);
     }
 
     /// <summary>
@@ -128,8 +153,9 @@ public sealed partial class GameManager
         // Once another game has replaced this one on disk, the game in memory is no longer the player's.
         if (Replaced) return;
         // The record's text, made once: compared with the last one written, and written when it differs.
-        var json = SaveJson.Write(save);
-        if (SaveProblem == null && lastWritten != null && File.Exists(SavePath) && string.Equals(json, lastWritten, StringComparison.Ordinal))
+        fileBytes.Write(save);
+        var json = fileBytes.Json;
+        if (SaveProblem == null && lastLength >= 0 && File.Exists(SavePath) && json.SequenceEqual(LastWritten))
         {
             Saved?.Invoke();
             return;
@@ -162,7 +188,10 @@ public sealed partial class GameManager
     public event Action? Saved;
 
     /// <summary>The JSON text of the save file on disk as this run knows it (read at start-up or last written); null when none.</summary>
-    public string? SavedJson => lastWritten;
+    public string? SavedJson => lastLength < 0 ? null : lastWrittenText ??= new string(LastWritten);
+
+    /// <summary>A short fingerprint of <see cref="SavedJson"/>, made without a string of the whole text.</summary>
+    public string SavedFingerprint => lastLength < 0 ? AwayEarnings.Fingerprint(null) : AwayEarnings.Fingerprint(LastWritten);
 
     /// <summary>Saves every interval of play when something changed, so a crash or a power cut loses at most that much.</summary>
     private IEnumerator<Wait> AutoSave()

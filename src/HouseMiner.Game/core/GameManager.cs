@@ -17,7 +17,8 @@ public sealed partial class GameManager : Component
     public int minedCount = 100;
     public int levelMinReward = 7500;
 
-    public event Action<int, string>? CoinsUpdate;
+    /// <summary>The coins changed: the new count, and its text (made only when read as a string).</summary>
+    public event Action<int, CountText>? CoinsUpdate;
     public event Action<int, string>? GemUpdate;
     public event Action<string>? AutoCraftUpdate;
     public event Action<int>? SpeedUpdate;
@@ -72,7 +73,7 @@ public sealed partial class GameManager : Component
         {
             coinsCount = Mask(value);
             save.coins = value;
-            CoinsUpdate?.Invoke(value, ReturnNumber(value));
+            CoinsUpdate?.Invoke(value, new CountText(value));
         }
     }
 
@@ -339,6 +340,7 @@ public sealed partial class GameManager : Component
     protected override void OnTeardown()
     {
         if (instance == this) instance = null;
+        fileBytes.Release();
     }
 
     private SecureInt Mask(int v) => new(v, Scene.Random);

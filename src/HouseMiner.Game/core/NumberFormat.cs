@@ -3,6 +3,18 @@ using System.Globalization;
 namespace HouseMiner.Game;
 
 /// <summary>
+/// A count as the player reads it: its text is <see cref="NumberFormat.ReturnNumber"/> of
+/// <see cref="Value"/>, made only where a string is asked for; a label shows it with
+/// <see cref="NumberFormat.ShowCount"/> without making one.
+/// </summary>
+public readonly record struct CountText(int Value)
+{
+    public override string ToString() => NumberFormat.ReturnNumber(Value);
+
+    public static implicit operator string(CountText count) => count.ToString();
+}
+
+/// <summary>
 /// The one count format of the game: up to 999 plain, then K, M or B with at most one decimal; or, when
 /// the player chose full digits, every digit with a comma between the groups of three.
 /// </summary>
@@ -51,8 +63,31 @@ public static class NumberFormat
         return text;
     }
 
-    /// <summary>Writes the count's text into <paramref name="into"/>; the number of characters written.</summary>
-    private static int Format(int number, Span<char> into)
+    /// <summary>
+    /// Shows <paramref name="number"/> on <paramref name="label"/> in the count format, between
+    /// <paramref name="before"/> and <paramref name="after"/>, written into the label's own buffer: no
+    /// string is made, and nothing changes when the label shows that text already.
+    /// </summary>
+    public static void ShowCount(this Engine.Label label, int number, string before = "", string after = "")
+    {
+        Span<char> buffer = stackalloc char[64];
+        var n = 0;
+        if (before.Length + after.Length <= buffer.Length - 32)
+        {
+            before.CopyTo(buffer);
+            n = before.Length;
+            n += Format(number, buffer[n..]);
+            after.CopyTo(buffer[n..]);
+            label.SetText(buffer[..(n + after.Length)]);
+        }
+        else
+        {
+            label.Text = before + ReturnNumber(number) + after;
+        }
+    }
+
+    /// <summary>Writes the count's text into <paramref name="into"/> (room for 32 characters); the number of characters written.</summary>
+    public static int Format(int number, Span<char> into)
     {
         int n;
         if (Style == NumberStyle.Full || number <= 999)

@@ -41,7 +41,7 @@ public static class SaveCipher
         return StrictUtf8.GetString(plain).TrimEnd('\0');
     }
 
-    private static byte[] DeriveKey(string password, string salt, int keyLength) =>
+    internal static byte[] DeriveKey(string password, string salt, int keyLength) =>
         Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password ?? ""), Encoding.UTF8.GetBytes(salt), Iterations,
             HashAlgorithmName.SHA1, keyLength / 8);
 }

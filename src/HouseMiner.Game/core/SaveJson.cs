@@ -14,7 +14,15 @@ public static class SaveJson
 {
     public static string Write(Save s)
     {
-        var b = new StringBuilder(256);
+        var text = new JsonText(256);
+        Write(s, text);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the record's JSON text into <paramref name="b"/> (emptied first), the same text as <see cref="Write(Save)"/>.</summary>
+    public static void Write(Save s, JsonText b)
+    {
+        b.Clear();
         b.Append('{');
         Int(b, "level", s.level).Append(',');
         Int(b, "levelreward", s.levelreward).Append(',');
@@ -56,7 +64,6 @@ public static class SaveJson
             b.Append('}');
         }
         b.Append("]}");
-        return b.ToString();
     }
 
     public static Save Read(string json)
@@ -154,19 +161,71 @@ public static class SaveJson
         if (e.ValueKind != kind) throw new FormatException($"{what} is not a JSON {kind.ToString().ToLowerInvariant()}.");
     }
 
-    private static StringBuilder Int(StringBuilder b, string key, int v) =>
-        b.Append('"').Append(key).Append("\":").Append(v.ToString(CultureInfo.InvariantCulture));
+    private static JsonText Int(JsonText b, string key, int v) => b.Append('"').Append(key).Append("\":").Append(v);
 
-    private static StringBuilder Bool(StringBuilder b, string key, bool v) =>
-        b.Append('"').Append(key).Append("\":").Append(v ? "true" : "false");
+    private static JsonText Bool(JsonText b, string key, bool v) => b.Append('"').Append(key).Append("\":").Append(v ? "true" : "false");
 
-    private static StringBuilder Float(StringBuilder b, string key, float v) =>
-        b.Append('"').Append(key).Append("\":").Append(FormatFloat(v));
+    private static JsonText Float(JsonText b, string key, float v) => b.Append('"').Append(key).Append("\":").Append(v);
 
     /// <summary>The shortest text that reads back as the same float, with ".0" added to whole numbers.</summary>
     public static string FormatFloat(float v)
     {
         var text = v.ToString("R", CultureInfo.InvariantCulture);
         return text.IndexOfAny(['.', 'E', 'e', 'N', 'I']) >= 0 ? text : text + ".0";
+    }
+}
+
+/// <summary>
+/// A text written piece by piece into a character buffer that is kept and reused: appending counts and
+/// floats makes no string, and the buffer grows only for a longer text than any before.
+/// </summary>
+public sealed class JsonText(int capacity)
+{
+    private static readonly System.Buffers.SearchValues<char> FloatMarks = System.Buffers.SearchValues.Create(".EeNI");
+    private char[] chars = new char[Math.Max(16, capacity)];
+
+    public int Length { get; private set; }
+
+    public ReadOnlySpan<char> Chars => chars.AsSpan(0, Length);
+
+    public void Clear() => Length = 0;
+
+    public JsonText Append(char c)
+    {
+        Room(1)[0] = c;
+        Length++;
+        return this;
+    }
+
+    public JsonText Append(string text)
+    {
+        text.CopyTo(Room(text.Length));
+        Length += text.Length;
+        return this;
+    }
+
+    public JsonText Append(int v)
+    {
+        v.TryFormat(Room(11), out var n, default, CultureInfo.InvariantCulture);
+        Length += n;
+        return this;
+    }
+
+    /// <summary>The shortest text that reads back as the same float, with ".0" added to whole numbers (as <see cref="SaveJson.FormatFloat"/>).</summary>
+    public JsonText Append(float v)
+    {
+        var room = Room(32);
+        v.TryFormat(room, out var n, "R", CultureInfo.InvariantCulture);
+        Length += n;
+        if (!room[..n].ContainsAny(FloatMarks)) Append(".0");
+        return this;
+    }
+
+    public override string ToString() => new(Chars);
+
+    private Span<char> Room(int n)
+    {
+        if (chars.Length - Length < n) Array.Resize(ref chars, Math.Max(chars.Length * 2, Length + n));
+        return chars.AsSpan(Length);
     }
 }

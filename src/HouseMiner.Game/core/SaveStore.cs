@@ -91,7 +91,7 @@ public sealed class SaveStore
     }
 
     /// <summary>Writes <paramref name="bytes"/> as the save file, keeping the previous save as the first backup.</summary>
-    public void Write(byte[] bytes)
+    public void Write(ReadOnlySpan<byte> bytes)
     {
         var target = TargetPath;
         var linked = !string.Equals(target, SavePath, StringComparison.Ordinal);
@@ -99,7 +99,7 @@ public sealed class SaveStore
         try
         {
             // The folder may have been removed while the game ran; the player's progress still has a place to go.
-            Directory.CreateDirectory(Folder);
+            DataFiles.EnsureFolder(Folder);
             if (Directory.Exists(target))
                 throw new IOException($"{Path.GetFileName(SavePath)} is a folder, not a file", IsADirectory);
             DataFiles.WriteFlushed(temp, bytes);

@@ -61,7 +61,7 @@ public sealed class AwayEarnings : Component
     protected override void OnStart()
     {
         var now = clock.UtcNow;
-        var fingerprint = Fingerprint(Game.SavedJson);
+        var fingerprint = Game.SavedFingerprint;
         var income = menu.IncomeOf(menu.currentHouseTemp);
         var house = menu.currentHouseTemp >= 0 && menu.currentHouseTemp < menu.housesInf.Count ? menu.housesInf[menu.currentHouseTemp].title : "";
         var (payment, why) = Assess(preferences.HasKey(RecordKey) ? preferences.GetString(RecordKey) : null, fingerprint, now, income, house, rules);
@@ -132,7 +132,7 @@ public sealed class AwayEarnings : Component
     }
 
     /// <summary>At every save moment: the moment now, with the time away still to be collected carried along.</summary>
-    private void Record() => Write(clock.UtcNow, Fingerprint(Game.SavedJson), Pending?.Away ?? TimeSpan.Zero);
+    private void Record() => Write(clock.UtcNow, Game.SavedFingerprint, Pending?.Away ?? TimeSpan.Zero);
 
     private void Write(DateTime now, string fingerprint, TimeSpan carried)
     {
@@ -151,6 +151,22 @@ public sealed class AwayEarnings : Component
         string.Join(';', Version, utc.Ticks.ToString(CultureInfo.InvariantCulture), fingerprint, carried.Ticks.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A short fingerprint of the save's text, which ties a record to the save it was written with.</summary>
-    public static string Fingerprint(string? savedJson) =>
-        savedJson == null ? "none" : Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(savedJson)), 0, 8);
+    public static string Fingerprint(string? savedJson) => savedJson == null ? "none" : Fingerprint(savedJson.AsSpan());
+
+    /// <inheritdoc cref="Fingerprint(string?)"/>
+    public static string Fingerprint(ReadOnlySpan<char> savedJson)
+    {
+        var length = Encoding.UTF8.GetByteCount(savedJson);
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+            SHA256.HashData(bytes.AsSpan(0, Encoding.UTF8.GetBytes(savedJson, bytes)), hash);
+            return Convert.ToHexString(hash[..8]);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
 }

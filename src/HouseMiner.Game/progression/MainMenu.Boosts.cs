@@ -187,7 +187,7 @@ public sealed partial class MainMenu
             craftBtnAnimation.SetTrigger("auto");
             audioSourcePix.PlayOneShot(pixare);
             Game.CraftCoins();
-            splashCountTxt.Text = SplashText(Game.TapAmount);
+            splashCountTxt.ShowCount(Game.TapAmount, "+");
             splashAnimation.SetTrigger("addscore");
             if (hit % HitsPerStep == HitsPerStep - 1) pickaxeParticles.Play();
             _text.Text = Countdown.Text(Countdown.SecondsShown(end - Scene.Clock.Time));

@@ -43,7 +43,7 @@ public sealed class PanelWallet : Component
     private void Show()
     {
         if (GameManager.instance is not { } game) return;
-        if (game.CoinsCount != shownCoins) coinsTxt.Text = GameManager.ReturnNumber(shownCoins = game.CoinsCount);
-        if (game.GemCount != shownGems) gemsTxt.Text = GameManager.ReturnNumber(shownGems = game.GemCount);
+        if (game.CoinsCount != shownCoins) coinsTxt.ShowCount(shownCoins = game.CoinsCount);
+        if (game.GemCount != shownGems) gemsTxt.ShowCount(shownGems = game.GemCount);
     }
 }

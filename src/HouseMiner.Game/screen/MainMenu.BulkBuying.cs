@@ -58,7 +58,7 @@ public sealed partial class MainMenu
     // bar show only the outcome, once, at the end, and the house's pieces are baked once; every purchase
     // still refreshes the rows, as one alone does.
     private int headerBatch;
-    private string? batchCoins;
+    private CountText? batchCoins;
     private string? batchIncome;
     private (float Current, float Max)? batchProgress;
 
@@ -73,10 +73,11 @@ public sealed partial class MainMenu
         meshBacker.ReleaseBakes();
         if (--headerBatch > 0) return;
         headerBatch = 0;
-        if (batchCoins != null) coinsCountTxt.Text = batchCoins;
+        if (batchCoins is { } coins) coinsCountTxt.ShowCount(coins.Value);
         if (batchIncome != null) AutoCraftText(batchIncome);
         if (batchProgress is { } progress) ProgressLvl(progress.Current, progress.Max);
-        batchCoins = batchIncome = null;
+        batchCoins = null;
+        batchIncome = null;
         batchProgress = null;
     }
 }

@@ -13,10 +13,6 @@ public sealed partial class MainMenu
     public ParticleSystem pickaxeParticles = null!;
     public AudioClip pixare = null!;
 
-    // The splash's "+N", rebuilt only when the amount changes (presses and automatic hits share it).
-    private int splashAmount = -1;
-    private string splashText = "";
-
     /// <summary>The mining button is pressed: the bar rises, then the press earns at the new power.</summary>
     public void CraftDown()
     {
@@ -28,19 +24,9 @@ public sealed partial class MainMenu
             pickaxePowerImg.FillAmount = pickaxePower;
         }
         Game.CraftCoins(pickaxePower);
-        splashCountTxt.Text = SplashText(Game.pickaxeAddValue);
+        splashCountTxt.ShowCount(Game.pickaxeAddValue, "+");
         splashAnimation.SetTrigger("addscore");
         if (!pickaxeParticles.IsEmitting) pickaxeParticles.Play();
-    }
-
-    private string SplashText(int amount)
-    {
-        if (amount != splashAmount)
-        {
-            splashAmount = amount;
-            splashText = "+" + GameManager.ReturnNumber(amount);
-        }
-        return splashText;
     }
 
     public void CraftUp()

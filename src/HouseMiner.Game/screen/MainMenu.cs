@@ -80,10 +80,10 @@ public sealed partial class MainMenu : Component
         analytics.ProgressionEvent(ProgressionStatus.Start, "game_start");
     }
 
-    public void CoinsText(int count, string str)
+    public void CoinsText(int count, CountText str)
     {
         if (headerBatch > 0) batchCoins = str;
-        else coinsCountTxt.Text = str;
+        else coinsCountTxt.ShowCount(str.Value);
         if (currentHouse >= 0) LoadBuilds(count, currentHouse, true);
     }
 

@@ -71,7 +71,7 @@ public sealed partial class GameManager
         SaveIfChanged();
         if (SaveProblem is { } problem) throw new IOException($"the game now could not be kept as a backup: {problem.Reason}");
         Store.Write(SaveContainer.Write(offer.Text));
-        lastWritten = null;
+        ForgetWritten();
         Replaced = true;
         Scene.Log.Info($"The game was replaced by a save from {offer.From} ({offer.Contents}); the game before it is the first backup.");
         GameReplaced?.Invoke();

@@ -242,15 +242,52 @@ public sealed class Statistics : Component
         };
     }
 
+    // The file's bytes are written into a buffer kept from one save moment to the next.
+    private readonly System.Buffers.ArrayBufferWriter<byte> fileBuffer = new(1024);
+    private (string Folder, string Path)? filePath;
+
+    /// <summary>The text of <see cref="ToJson"/>, written straight into <paramref name="w"/>.</summary>
+    private void WriteJson(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("version", Version);
+        w.WriteNumber("secondsPlayed", Math.Round(SecondsPlayed, 2));
+        w.WriteNumber("taps", Taps);
+        w.WriteNumber("coinsFromTaps", CoinsFromTaps);
+        w.WriteNumber("coinsFromIncome", CoinsFromIncome);
+        w.WriteNumber("coinsFromRewards", CoinsFromRewards);
+        w.WriteNumber("piecesBuilt", PiecesBuilt);
+        w.WriteNumber("videosWatched", VideosWatched);
+        w.WriteNumber("gemsEarned", GemsEarned);
+        w.WriteNumber("gemsSpent", GemsSpent);
+        w.WriteNumber("bestIncome", BestIncome);
+        w.WriteStartArray("houseSeconds");
+        foreach (var s in HouseSeconds) w.WriteNumberValue(Math.Round(s, 2));
+        w.WriteEndArray();
+        w.WriteStartArray("income");
+        for (var i = 0; i < incomeCount; i++) w.WriteNumberValue(income[(incomeNext - incomeCount + i + Samples) % Samples]);
+        w.WriteEndArray();
+        w.WriteNumber("sinceSample", Math.Round(sinceSample, 2));
+        w.WriteEndObject();
+    }
+
+    /// <summary>The bytes the statistics file holds now, as <see cref="Write"/> writes them.</summary>
+    public ReadOnlySpan<byte> FileBytes()
+    {
+        fileBuffer.ResetWrittenCount();
+        using (var writer = new Utf8JsonWriter(fileBuffer)) WriteJson(writer);
+        return fileBuffer.WrittenSpan;
+    }
+
     /// <summary>Writes the statistics file (at every save moment); a failure is said in the log and tried again at the next.</summary>
     public void Write()
     {
         try
         {
-            Directory.CreateDirectory(Game.dataFolder);
-            using var buffer = new MemoryStream();
-            using (var writer = new Utf8JsonWriter(buffer)) ToJson().WriteTo(writer);
-            DataFiles.Replace(FilePath, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
+            var folder = Game.dataFolder;
+            DataFiles.EnsureFolder(folder);
+            if (filePath is not { } known || !ReferenceEquals(known.Folder, folder)) filePath = known = (folder, FilePath);
+            DataFiles.Replace(known.Path, FileBytes());
             FileProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

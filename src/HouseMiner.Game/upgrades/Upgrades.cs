@@ -161,10 +161,10 @@ public sealed class Upgrades : Component
         UpdateView();
     }
 
-    public void UpdateView() => LoadUpgrades(Game.CoinsCount, null);
+    public void UpdateView() => LoadUpgrades(Game.CoinsCount, new CountText(Game.CoinsCount));
 
     /// <summary>Restores the catalogue from the save record and refreshes the rows; runs on every coin change.</summary>
-    public void LoadUpgrades(int count, string? str)
+    public void LoadUpgrades(int count, CountText str)
     {
         upgrades = Game.UpgradesSave;
         for (var i = 0; i < itemsForUpgrades.Count; i++)

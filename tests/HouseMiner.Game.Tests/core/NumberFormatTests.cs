@@ -55,4 +55,32 @@ public class NumberFormatTests
         }
         Assert.Equal(shortText, GameManager.ReturnNumber(number));
     }
+
+    [Theory]
+    [InlineData(NumberStyle.Short)]
+    [InlineData(NumberStyle.Full)]
+    public void A_count_written_into_a_label_shows_the_same_text_as_the_count_format(NumberStyle style)
+    {
+        var label = new Engine.Scene(1).CreateObject("count").AddComponent<Engine.Label>();
+        NumberFormat.Style = style;
+        try
+        {
+            foreach (var n in new[] { int.MinValue, -5, 0, 999, 1000, 1050, 9999, 999999, 1000000, 2500000, 999999999, int.MaxValue })
+            {
+                label.ShowCount(n);
+                Assert.Equal(GameManager.ReturnNumber(n), label.Text);
+                label.ShowCount(n, "+", "/SEC");
+                Assert.Equal("+" + GameManager.ReturnNumber(n) + "/SEC", label.Text);
+                Assert.Equal(GameManager.ReturnNumber(n), new CountText(n));
+            }
+            // Words around the count longer than the buffer leaves room for still show whole.
+            var words = new string('x', 40);
+            label.ShowCount(1050, words, words);
+            Assert.Equal(words + GameManager.ReturnNumber(1050) + words, label.Text);
+        }
+        finally
+        {
+            NumberFormat.Style = NumberStyle.Short;
+        }
+    }
 }

@@ -71,6 +71,24 @@ public class SaveFileTests
         Assert.Equal(text, SaveContainer.Read(bytes));
     }
 
+    [Fact]
+    public void The_kept_buffers_make_the_same_file_as_the_layers_one_by_one_whatever_came_before()
+    {
+        var s = TestGame.Settings;
+        var bytes = new SaveFileBytes();
+        // Long before short (stale bytes must not stay in the padding), lengths around a block and around the
+        // 7-bit groups of the container's length, characters of more than one UTF-8 byte, another password.
+        foreach (var (text, password) in new[]
+                 {
+                     (new string('a', 20_000), "pw"), ("x", "pw"), (new string('b', 16), "pw"), (new string('c', 17), "pw"),
+                     (new string('d', 95), "pw"), (new string('e', 96), "pw"), ("BUY ×10 · é", "pw"), ("{\"level\":1}", "other"),
+                 })
+        {
+            var expected = SaveContainer.Write(SaveCipher.Encrypt(Encoding.UTF8.GetBytes(text), password, s.Key, s.Salt, 128));
+            Assert.Equal(expected, bytes.File(text, password, s.Key, s.Salt, 128).ToArray());
+        }
+    }
+
     [Theory]
     [InlineData(16, 16)]
     [InlineData(17, 32)]

@@ -72,6 +72,9 @@ public class StatisticsTests
         game.RunFor(Statistics.SampleSeconds + 1);
         var file = Path.Combine(game.DataFolder, Statistics.FileName);
         Assert.True(File.Exists(file));
+        // Written straight from the counts, the file holds the text of their JSON object.
+        game.LoseFocus();
+        Assert.Equal(game.Main.Statistics.ToJson().ToJsonString(), File.ReadAllText(file));
 
         using var next = game.Restart();
         var s = next.Main.Statistics;
