@@ -188,7 +188,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 
     private void ListLabel(Label label, Rectangle rect, Affine t, bool clipped, PixelRect clip)
     {
-        if (label.Text.Length == 0 || label.Color.A <= 0) return;
+        if (label.Chars.Length == 0 || label.Color.A <= 0) return;
         // A text is centred on its box's height and may stand out of a short box; the outline adds a little around it.
         var size = label.FontSize * t.Scale;
         var spill = MathF.Max(0, (size - rect.Height) / 2);
