@@ -133,10 +133,21 @@ public sealed class GameWindow(Settings settings, GameContent content)
         // The frame's order is the session's: input, step, the reminder and the video, pause and focus, layout.
         var session = new GameSession(main) { Input = front, Window = front }.Add(gift).Add(ads);
         // A software renderer fills every pixel with the processor: the 3D view is kept as a picture and
-        // drawn again only when it changes. With a graphics card it is drawn every frame, multisampled.
+        // drawn again only when it changes, and the frame is kept too, drawn again only where it changed.
+        // With a graphics card the view is drawn every frame, multisampled, and every frame is drawn whole.
         var view = new ViewRenderer { KeepPicture = !window.Graphics.Multisampled };
         var banner = gift.Notifications.Banner;
-        var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner) { PollOnPresent = false };
+        // Parts of a frame go to the screen without a swap where GLX allows (Mesa does); else the frame is kept in a texture.
+        var partial = view.KeepPicture ? SubBufferPresent.TryOpen() : null;
+        using var painter = new ScreenPainter(view, window.Ui, window.Fonts, ads, banner)
+        {
+            PollOnPresent = false,
+            Regions = view.KeepPicture,
+            Partial = partial,
+        };
+        if (painter.Regions)
+            scene.Log.Info("frames are drawn again only where they changed, " +
+                           (partial != null ? "straight into the back buffer and put on screen in parts" : "into a kept frame copied to the window"));
         var layout = main.Layout;
         // The arrangement follows the window's shape, chosen again whenever the window changes size.
         int windowWidth = Raylib.GetScreenWidth(), windowHeight = Raylib.GetScreenHeight();
@@ -158,6 +169,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var clock = new TickClock(FramePacer.TickRate);
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
+            var (wasFocused, wasMinimised) = (session.Focused, session.Minimised);
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -181,6 +193,9 @@ public sealed class GameWindow(Settings settings, GameContent content)
 
                 var now = clock.Now;
                 var (focused, minimised) = (session.Focused, session.Minimised);
+                // Back from minimised, or the focus changed hands: the screen may have lost what the window showed.
+                if (focused != wasFocused || minimised != wasMinimised) painter.Invalidate();
+                (wasFocused, wasMinimised) = (focused, minimised);
                 stats.Enter(minimised ? "minimised" : ads.IsShowing ? "a video plays" : focused ? "focused" : "unfocused", now);
                 if (window.StatsSignal.Take()) stats.Report(now);
                 // Behind a popup panel the view stands still: its slow drift is not drawn.

@@ -54,8 +54,10 @@ public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWi
         Assert.False(ViewDrawn(), "the view was drawn under a video");
     }
 
-    [XvfbFact]
-    public void The_window_draws_idle_scrolling_and_video_frames_without_allocating()
+    [XvfbTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_draws_idle_scrolling_and_video_frames_without_allocating(bool regions)
     {
         window.Open();
         using var game = TestGame.StartNew();
@@ -65,8 +67,8 @@ public sealed class ScreenPainterTests(ViewWindow window) : IClassFixture<ViewWi
         ads.Init("4d1e5c0a");
         using var fonts = new Fonts();
         using var sprites = new SpriteLibrary(log);
-        using var view = new ViewRenderer();
-        var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, ads);
+        using var view = new ViewRenderer { KeepPicture = regions };
+        using var painter = new ScreenPainter(view, new UiRenderer(fonts, sprites), fonts, ads) { Regions = regions };
         var scale = MathF.Min(ViewWindow.Size / Reference.Width, ViewWindow.Size / Reference.Height);
         var offset = new Vector2((ViewWindow.Size - Reference.Width * scale) / 2, 0);
         var list = TestGame.CenterOf(game.Menu.scrollRect.Owner);

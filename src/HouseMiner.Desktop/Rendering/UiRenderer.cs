@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using HouseMiner.Engine;
 using Raylib_cs;
@@ -12,6 +13,9 @@ namespace HouseMiner.Desktop;
 /// scaled from reference pixels to the window, with scroll views clipped. Allocates nothing per frame:
 /// a text's bytes are rewritten only when the label's text changes, into a buffer that grows only when a
 /// longer text comes. Drawing can start at an opaque panel that hides what comes before it.
+/// A frame is first listed (<see cref="Collect"/>): every box, picture, text and particle system it
+/// draws, in order, with the pixels it may touch and a sum of everything its look depends on; the list
+/// is then drawn whole or only where the screen changed (<see cref="DrawList"/>).
 /// </summary>
 public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
 {
@@ -25,7 +29,7 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     }
 
     /// <summary>Maps reference pixels to window pixels: p' = p × Scale + Offset.</summary>
-    private readonly record struct Affine(float Scale, Vector2 Offset)
+    public readonly record struct Affine(float Scale, Vector2 Offset)
     {
         public Vector2 Apply(Vector2 p) => p * Scale + Offset;
         public Rectangle Apply(EngineRect r) => new(r.X * Scale + Offset.X, r.Y * Scale + Offset.Y, r.Width * Scale, r.Height * Scale);
@@ -34,11 +38,16 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         public Affine ScaledAbout(Vector2 center, float s) => new(Scale * s, Offset + center * Scale * (1 - s));
     }
 
+    /// <summary>Pixels of slack around what an item draws: smoothed edges, glyphs past their advance.</summary>
+    private const int Margin = 2;
+
+    private readonly InterfaceList own = new();
     private Affine root;
-    private EngineRect? activeClip;
     private EngineRect fullClip;
     private SceneObject? drawFrom;
     private IReadOnlyList<SceneObject> stills = [];
+    private InterfaceList list = null!;
+    private PixelRect? scissor;
 
     /// <summary>
     /// Draws the tree; with <paramref name="from"/>, an object whose opaque picture hides everything drawn
@@ -48,17 +57,69 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
     public void Draw(Scene scene, float scale, Vector2 offset, EngineRect referenceScreen, SceneObject? from = null,
         IReadOnlyList<SceneObject>? stillsWhileHidden = null)
     {
+        Collect(own, scene, scale, offset, referenceScreen, from, stillsWhileHidden);
+        DrawList(own, null);
+    }
+
+    /// <summary>Lists what <see cref="Draw"/> would draw now, in its order, into <paramref name="into"/> (emptied first).</summary>
+    public void Collect(InterfaceList into, Scene scene, float scale, Vector2 offset, EngineRect referenceScreen, SceneObject? from = null,
+        IReadOnlyList<SceneObject>? stillsWhileHidden = null)
+    {
         stills = stillsWhileHidden ?? [];
         root = new Affine(scale, offset);
         fullClip = referenceScreen;
-        activeClip = null;
         drawFrom = from;
+        list = into;
+        into.Clear();
         var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++) DrawNode(roots[i], root);
-        if (activeClip != null) Raylib.EndScissorMode();
+        for (var i = 0; i < roots.Count; i++) CollectNode(roots[i], root);
+        stills = [];
+        list = null!;
     }
 
-    private void DrawNode(SceneObject obj, Affine t)
+    /// <summary>
+    /// Draws a listed frame: all of it, or with <paramref name="region"/> only the items that reach into
+    /// that rectangle of window pixels, clipped to it, each exactly as a whole drawing would draw it.
+    /// </summary>
+    public void DrawList(InterfaceList items, PixelRect? region)
+    {
+        scissor = null;
+        if (region is { } r) SetScissor(r);
+        for (var i = 0; i < items.Count; i++)
+        {
+            ref readonly var item = ref items[i];
+            var reach = item.Bounds;
+            if (region is { } clip && !reach.Intersects(clip)) continue;
+            var wanted = item.Clipped ? item.Clip : (PixelRect?)null;
+            if (region is { } within) wanted = wanted is { } c ? c.Intersect(within) : within;
+            if (wanted is { IsEmpty: true }) continue;
+            if (wanted != scissor)
+            {
+                if (wanted is { } w) SetScissor(w);
+                else
+                {
+                    Raylib.EndScissorMode();
+                    scissor = null;
+                }
+            }
+            switch (item.Part)
+            {
+                case EngineImage image: DrawImage(image, item.Rect, item.Tint, item.Transform.Scale); break;
+                case Label label: DrawLabel(label, item.Rect, item.Transform.Scale); break;
+                case ParticleSystem particles: DrawParticles(particles, item.Layout, item.Transform); break;
+            }
+        }
+        if (scissor != null) Raylib.EndScissorMode();
+        scissor = null;
+    }
+
+    private void SetScissor(PixelRect r)
+    {
+        scissor = r;
+        Raylib.BeginScissorMode(r.Left, r.Top, r.Width, r.Height);
+    }
+
+    private void CollectNode(SceneObject obj, Affine t)
     {
         if ((!obj.ActiveSelf && !IsStill(obj)) || obj.IsDestroyed) return;
         var layout = obj.GetComponent<RectLayout>();
@@ -70,21 +131,21 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         }
         if (layout != null && drawFrom == null)
         {
-            SetClip(layout.Clip);
+            var (clipped, clip) = ClipOf(layout.Clip);
             var rect = t.Apply(layout.Rect);
             var components = obj.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 switch (components[i])
                 {
-                    case EngineImage { Enabled: true } image: DrawImage(image, rect, obj, t.Scale); break;
-                    case Label { Enabled: true } label: DrawLabel(label, rect, t.Scale); break;
-                    case ParticleSystem { Enabled: true, IsInterface: true } particles: DrawParticles(particles, layout.Rect, t); break;
+                    case EngineImage { Enabled: true } image: ListImage(image, obj, rect, t, clipped, clip); break;
+                    case Label { Enabled: true } label: ListLabel(label, rect, t, clipped, clip); break;
+                    case ParticleSystem { Enabled: true, IsInterface: true } particles: ListParticles(particles, layout.Rect, t, clipped, clip); break;
                 }
             }
         }
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i], t);
+        for (var i = 0; i < children.Count; i++) CollectNode(children[i], t);
     }
 
     private bool IsStill(SceneObject obj)
@@ -94,20 +155,76 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
         return false;
     }
 
-    private void SetClip(EngineRect clip)
+    /// <summary>The scissor a layout clip asks for in window pixels, or none when it is the whole window.</summary>
+    private (bool Clipped, PixelRect Clip) ClipOf(EngineRect clip)
     {
-        var wanted = clip == fullClip ? (EngineRect?)null : clip;
-        if (wanted == activeClip) return;
-        if (activeClip != null) Raylib.EndScissorMode();
-        activeClip = wanted;
-        if (wanted is { } c)
-        {
-            var r = root.Apply(c);
-            Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-        }
+        if (clip == fullClip) return (false, default);
+        var r = root.Apply(clip);
+        int x = (int)r.X, y = (int)r.Y;
+        return (true, new PixelRect(x, y, x + (int)MathF.Ceiling(r.Width), y + (int)MathF.Ceiling(r.Height)));
     }
 
-    private void DrawImage(EngineImage image, Rectangle rect, SceneObject obj, float scale)
+    private void Add(Component part, Rectangle rect, EngineRect layout, Affine t, Rgba tint, bool clipped, PixelRect clip, PixelRect reach, int look)
+    {
+        if (clipped) reach = reach.Intersect(clip);
+        if (reach.IsEmpty) return;
+        var clipLook = clipped ? clip.GetHashCode() : 0;
+        list.Add(new InterfaceItem(part, rect, layout, t, tint, clipped, clip, reach, HashCode.Combine(look, clipLook, rect.X, rect.Y, rect.Width, rect.Height, t)));
+    }
+
+    private static PixelRect Reach(Rectangle r, float grow = 0) =>
+        PixelRect.Around(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow).Inflate(Margin);
+
+    private void ListImage(EngineImage image, SceneObject obj, Rectangle rect, Affine t, bool clipped, PixelRect clip)
+    {
+        var tint = EffectiveTint(image, obj);
+        if (tint.A <= 0) return;
+        var texture = 0u;
+        if (image.Sprite != null && sprites.TryGet(image.Sprite, out var found)) texture = found.Id;
+        var look = HashCode.Combine(RuntimeHelpers.GetHashCode(image), tint, texture, image.FillMethod, image.FillAmount,
+            image.SliceBorder, image.Round, image.CornerRadius);
+        Add(image, rect, default, t, tint, clipped, clip, Reach(rect), look);
+    }
+
+    private void ListLabel(Label label, Rectangle rect, Affine t, bool clipped, PixelRect clip)
+    {
+        if (label.Chars.Length == 0 || label.Color.A <= 0) return;
+        // A text is centred on its box's height and may stand out of a short box; the outline adds a little around it.
+        var size = label.FontSize * t.Scale;
+        var spill = MathF.Max(0, (size - rect.Height) / 2);
+        var reach = Reach(rect, spill + MathF.Max(1, size / 14) * 1.5f + size * 0.1f);
+        var look = HashCode.Combine(RuntimeHelpers.GetHashCode(label), label.Version, label.Color, label.FontSize, label.Bold,
+            label.Outline, label.Align);
+        Add(label, rect, default, t, default, clipped, clip, reach, look);
+    }
+
+    private void ListParticles(ParticleSystem system, EngineRect layout, Affine t, bool clipped, PixelRect clip)
+    {
+        var live = system.Live;
+        if (live.Length == 0) return;
+        var center = layout.Center;
+        var texture = 0u;
+        if (system.Sprite != null && sprites.TryGet(system.Sprite, out var found)) texture = found.Id;
+        var pictured = texture != 0;
+        var reach = default(PixelRect);
+        var look = new HashCode();
+        look.Add(RuntimeHelpers.GetHashCode(system));
+        look.Add(texture);
+        for (var i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var at = t.Apply(center + new Vector2(p.Position.X, p.Position.Y));
+            var half = pictured ? p.Size * t.Scale / 2 : MathF.Max(1, p.Size * t.Scale / 2);
+            reach = reach.Union(PixelRect.Around(at.X - half, at.Y - half, 2 * half, 2 * half));
+            look.Add(at);
+            look.Add(p.Size);
+            look.Add(p.Color);
+        }
+        Add(system, default, layout, t, default, clipped, clip, reach.Inflate(Margin), look.ToHashCode());
+    }
+
+    /// <summary>An image's tint as drawn: the picture that shows a button's state is greyed while the button is off and darker while held.</summary>
+    private static Rgba EffectiveTint(EngineImage image, SceneObject obj)
     {
         var tint = image.Tint;
         // The picture that shows a button's state sits on the button's object or on a child of it.
@@ -118,6 +235,11 @@ public sealed unsafe class UiRenderer(Fonts fonts, SpriteLibrary sprites)
             if (!button.Interactable) tint = Desaturate(tint);
             else if (button.IsHeld) tint = tint.Scale(0.82f);
         }
+        return tint;
+    }
+
+    private void DrawImage(EngineImage image, Rectangle rect, Rgba tint, float scale)
+    {
         if (tint.A <= 0) return;
 
         if (image.FillMethod == FillMethod.Horizontal) rect.Width *= image.FillAmount;

@@ -111,13 +111,7 @@ public sealed unsafe class ViewRenderer : IDisposable
     public void Draw(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None)
     {
         EnsureLoaded();
-
-        // The view rectangle in framebuffer pixels (these differ from window pixels on high-density screens).
-        var density = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
-        var x = (int)MathF.Round((view.X * scale + offset.X) * density);
-        var y = (int)MathF.Round((view.Y * scale + offset.Y) * density);
-        var w = (int)MathF.Round(view.Width * scale * density);
-        var h = (int)MathF.Round(view.Height * scale * density);
+        var (x, y, w, h, density) = Place(view, scale, offset);
         Redrawn = false;
         if (w <= 0 || h <= 0) return;
 
@@ -127,39 +121,101 @@ public sealed unsafe class ViewRenderer : IDisposable
             Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             return;
         }
+        if (UpdatePicture(scene, w, h, hold, straight: true))
+        {
+            // Moving: drawn straight into the window, as a picture kept now would be stale by the next frame.
+            Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
+            return;
+        }
+        ShowPicture(x, y, w, h, density);
+    }
+
+    /// <summary>
+    /// Brings the kept picture up to what the view shows now, as <see cref="Draw"/> would with
+    /// <paramref name="hold"/>, but draws nothing into the target: a view at rest is drawn into the
+    /// picture (<see cref="ViewChange.Kept"/>); a view still moving is, with <paramref name="keepMoving"/>,
+    /// drawn into the picture too, else left for <see cref="DrawLive"/> in this frame
+    /// (<see cref="ViewChange.Moving"/>). The frame is then put together from the picture
+    /// (<see cref="DrawPicture"/>) or the live view.
+    /// </summary>
+    public ViewChange Prepare(Scene scene, EngineRect view, float scale, Vector2 offset, ViewHold hold = ViewHold.None, bool keepMoving = true)
+    {
+        EnsureLoaded();
+        var (_, _, w, h, _) = Place(view, scale, offset);
+        Redrawn = false;
+        if (w <= 0 || h <= 0) return ViewChange.None;
+        if (UpdatePicture(scene, w, h, hold, straight: !keepMoving)) return ViewChange.Moving;
+        return Redrawn ? ViewChange.Kept : ViewChange.None;
+    }
+
+    /// <summary>Draws the view as it is now straight into its place in the target, after a <see cref="Prepare"/> that found it moving.</summary>
+    public void DrawLive(Scene scene, EngineRect view, float scale, Vector2 offset)
+    {
+        var (x, y, w, h, density) = Place(view, scale, offset);
+        if (w <= 0 || h <= 0) return;
+        Redrawn = true;
+        Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
+    }
+
+    /// <summary>Puts the kept picture in its place in the target being drawn (scissored or not); nothing before one was kept at this size.</summary>
+    public void DrawPicture(EngineRect view, float scale, Vector2 offset)
+    {
+        var (x, y, w, h, density) = Place(view, scale, offset);
+        if (w <= 0 || h <= 0 || !hasPicture || picture.Texture.Width != w || picture.Texture.Height != h) return;
+        ShowPicture(x, y, w, h, density);
+    }
+
+    /// <summary>The view rectangle in framebuffer pixels (these differ from window pixels on high-density screens).</summary>
+    private static (int X, int Y, int W, int H, float Density) Place(EngineRect view, float scale, Vector2 offset)
+    {
+        var density = Raylib.GetScreenWidth() > 0 ? (float)Raylib.GetRenderWidth() / Raylib.GetScreenWidth() : 1f;
+        var x = (int)MathF.Round((view.X * scale + offset.X) * density);
+        var y = (int)MathF.Round((view.Y * scale + offset.Y) * density);
+        var w = (int)MathF.Round(view.Width * scale * density);
+        var h = (int)MathF.Round(view.Height * scale * density);
+        return (x, y, w, h, density);
+    }
+
+    /// <summary>
+    /// Draws the view into the kept picture when <paramref name="hold"/> lets it and what it shows
+    /// changed. With <paramref name="straight"/>, a view still moving is left for the caller to draw
+    /// straight into the window (the answer is then true, and the picture is no longer the latest).
+    /// </summary>
+    private bool UpdatePicture(Scene scene, int w, int h, ViewHold hold, bool straight)
+    {
         // The kept picture may stand in only while it shows the view as last drawn.
         var latest = hasPicture && pictureIsLatest && picture.Texture.Width == w && picture.Texture.Height == h;
-        if (!(hold == ViewHold.Still && latest))
+        if (hold == ViewHold.Still && latest) return false;
+        var (content, camera) = Look(scene, w, h);
+        var same = content == lastContent && camera == lastCamera && dust.Count == 0;
+        (lastContent, lastCamera) = (content, camera);
+        var driftOnly = latest && content == pictureContent && dust.Count == 0 && FindCamera(scene) is { Drifting: true };
+        if (hold == ViewHold.Drift && driftOnly)
         {
-            var (content, camera) = Look(scene, w, h);
-            var same = content == lastContent && camera == lastCamera && dust.Count == 0;
-            (lastContent, lastCamera) = (content, camera);
-            var driftOnly = latest && content == pictureContent && dust.Count == 0 && FindCamera(scene) is { Drifting: true };
-            if (hold == ViewHold.Drift && driftOnly)
-            {
-                // Only the camera's slow turn changed since the picture was kept: it waits for its own rate.
-            }
-            else if (hold == ViewHold.None && !same)
-            {
-                // Moving: drawn straight into the window, as a picture kept now would be stale by the next frame.
-                Redrawn = true;
-                pictureIsLatest = false;
-                Render(scene, x, y, w, h, density, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), listed: true);
-                return;
-            }
-            else if (!latest || content != pictureContent || camera != pictureCamera || dust.Count > 0)
-            {
-                // The view came to rest, a panel opened over it, or the next frames will show it again: keep this picture.
-                if (!(hasPicture && picture.Texture.Width == w && picture.Texture.Height == h)) NewPicture(w, h);
-                Raylib.BeginTextureMode(picture);
-                Raylib.ClearBackground(HazeColor(scene));
-                Redrawn = true;
-                Render(scene, 0, 0, w, h, 1f, w, h, listed: true);
-                Raylib.EndTextureMode();
-                (pictureContent, pictureCamera) = (content, camera);
-                pictureIsLatest = true;
-            }
+            // Only the camera's slow turn changed since the picture was kept: it waits for its own rate.
+            return false;
         }
+        if (straight && hold == ViewHold.None && !same)
+        {
+            Redrawn = true;
+            pictureIsLatest = false;
+            return true;
+        }
+        if (latest && content == pictureContent && camera == pictureCamera && dust.Count == 0) return false;
+        // The view came to rest, a panel opened over it, or the next frames will show it again: keep this picture.
+        if (!(hasPicture && picture.Texture.Width == w && picture.Texture.Height == h)) NewPicture(w, h);
+        Raylib.BeginTextureMode(picture);
+        Raylib.ClearBackground(HazeColor(scene));
+        Redrawn = true;
+        Render(scene, 0, 0, w, h, 1f, w, h, listed: true);
+        Raylib.EndTextureMode();
+        (pictureContent, pictureCamera) = (content, camera);
+        pictureIsLatest = true;
+        return false;
+    }
+
+    private void ShowPicture(int x, int y, int w, int h, float density)
+    {
         // The picture covers its rectangle with opaque colour: no blending.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
@@ -515,6 +571,19 @@ public sealed unsafe class ViewRenderer : IDisposable
         // Frees the shader and the material's map list; the default texture stays raylib's.
         Raylib.UnloadMaterial(material);
     }
+}
+
+/// <summary>What <see cref="ViewRenderer.Prepare"/> found.</summary>
+public enum ViewChange
+{
+    /// <summary>The kept picture shows the view: nothing to draw afresh.</summary>
+    None,
+
+    /// <summary>The view was drawn afresh into the kept picture.</summary>
+    Kept,
+
+    /// <summary>The view moves: it is to be drawn live in this frame, the kept picture being no longer the latest.</summary>
+    Moving,
 }
 
 /// <summary>How a kept picture of the 3D view may stand in for drawing it afresh.</summary>

@@ -70,8 +70,10 @@ public static class TutorialHints
             Line = BuildLine,
             Target = () => FirstRowToBuy(menu),
             // The hand over the row's own texts, pointing at its buy button; the line over the house tabs,
-            // which do nothing until the tutorial ends.
+            // which do nothing until the tutorial ends. In landscape, beside the row over the lawn (no
+            // piece stands there yet), so the tabs' labels stay in sight.
             Place = new HintPlacement(HintSide.Left, HintSide.Above, LineAnchor.Target, HintAlign.End, LineGap: 34),
+            Wide = new HintPlacement(HintSide.Left, HintSide.Left, LineAnchor.TargetParent, LineGap: 12),
         };
         var close = new TutorialHint
         {

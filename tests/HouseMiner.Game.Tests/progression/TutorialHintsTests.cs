@@ -173,20 +173,31 @@ public class TutorialHandClearanceTests
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     [InlineData(960, 600)]
-    public void In_landscape_the_first_steps_line_leaves_the_house_tabs_and_the_level_bar_in_sight(float width, float height)
+    public void In_landscape_the_lines_of_the_first_and_last_steps_leave_the_tabs_and_the_header_in_sight(float width, float height)
     {
         using var game = TestGame.StartNew(tutorial: true);
         game.Resize(width, height);
-        game.RunFor(1);
-        var hand = game.Menu.hand.GetComponent<TutorialHand>()!;
-        Assert.Equal(TutorialHints.MineLine, hand.line.Text);
-        var line = hand.lineBox.Rect;
-        var kept = game.Main.HouseTabs.Select(t => t.Owner).Append(game.Main.UpgradesTabOff.Owner).Append(game.Menu.header);
-        foreach (var part in kept)
+        var menu = game.Menu;
+        var hand = menu.hand.GetComponent<TutorialHand>()!;
+        void AssertClear(string text)
         {
-            var at = part.GetComponent<RectLayout>()!.Rect;
-            Assert.False(Overlap(line, at), $"the line {line} lies over {part.Name} {at}");
+            game.RunFor(1);
+            Assert.Equal(text, hand.line.Text);
+            var line = hand.lineBox.Rect;
+            var kept = game.Main.HouseTabs.Select(t => t.Owner).Append(game.Main.UpgradesTabOff.Owner).Append(menu.buyAmountBtn.Owner).Append(menu.header);
+            foreach (var part in kept)
+            {
+                var at = part.GetComponent<RectLayout>()!.Rect;
+                Assert.False(Overlap(line, at), $"{text}: the line {line} lies over {part.Name} {at}");
+            }
+            Assert.True(line.X >= 0 && line.Right <= game.Screen.Right, $"{text}: the line {line} leaves the screen {game.Screen}");
         }
-        Assert.True(line.X >= 0 && line.Right <= game.Screen.Right, $"the line {line} leaves the screen {game.Screen}");
+
+        AssertClear(TutorialHints.MineLine);
+        game.Tap(game.Main.MiningButton);
+        game.Tap(menu.autocraftBtn);
+        game.Tap(menu.button5);
+        game.Tap(menu.autocraftClose);
+        AssertClear(TutorialHints.BuildLine);
     }
 }
