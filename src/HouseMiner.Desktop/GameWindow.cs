@@ -170,6 +170,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
             var pacer = new FramePacer();
             var stats = new FrameStats(scene.Log);
             var (wasFocused, wasMinimised) = (session.Focused, session.Minimised);
+            var startCollected = false;
             while (!Raylib.WindowShouldClose() && !input.QuitRequested && signals.Received == null && !main.Manager.Replaced)
             {
                 var bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
@@ -216,6 +217,11 @@ public sealed class GameWindow(Settings settings, GameContent content)
                     frameSeconds = clock.Now - now;
                 }
                 stats.Tick(now, frameSeconds, GC.GetAllocatedBytesForCurrentThread() - bytesAtStart - session.GameBytes, session.GameBytes);
+                if (!startCollected && now >= StartCollectedAfter)
+                {
+                    startCollected = true;
+                    CollectStart();
+                }
                 clock.WaitForNextTick();
             }
             if (signals.Received is { } signal)
@@ -271,6 +277,20 @@ public sealed class GameWindow(Settings settings, GameContent content)
         ((int)MathF.Round(MainSceneBuilder.Width * scale / 100f), (int)MathF.Round(MainSceneBuilder.Height * scale / 100f));
 
     /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
+    /// <summary>Seconds of play after which what the start left behind is collected.</summary>
+    private const double StartCollectedAfter = 3;
+
+    /// <summary>
+    /// Collects, once, what the start left behind (the catalogue's texts, the houses' building, the
+    /// pictures' buffers) and hands the memory back: the game allocates nothing a tick afterwards, so no
+    /// collection would ever come by itself to free it. A pause of a few milliseconds, once.
+    /// </summary>
+    private static void CollectStart()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
     private static void FitToMonitor(int scale)
     {
         var (w, h) = NaturalSize(scale);

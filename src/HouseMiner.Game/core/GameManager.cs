@@ -214,8 +214,11 @@ public sealed partial class GameManager : Component
 
     public static string ReturnNumber(int number) => NumberFormat.ReturnNumber(number);
 
-    /// <summary>One press of the mining button at the given power: the tap amount plus that share of it.</summary>
-    public string CraftCoins(float power)
+    /// <summary>
+    /// One press of the mining button at the given power: the tap amount plus that share of it. Returns the
+    /// amount's text, made only when it is read as a string (the splash writes the amount itself).
+    /// </summary>
+    public CountText CraftCoins(float power)
     {
         var amount = TapAmount;
         var p = amount * power;
@@ -224,7 +227,7 @@ public sealed partial class GameManager : Component
         CoinsCount = Saturating.Add(CoinsCount, pickaxeAddValue);
         CoinsMined?.Invoke(pickaxeAddValue);
         Tapped?.Invoke();
-        return ReturnNumber(pickaxeAddValue);
+        return new CountText(pickaxeAddValue);
     }
 
     /// <summary>One hit of the automatic pickaxe: the tap amount without power.</summary>
