@@ -220,7 +220,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                 if (!startCollected && now >= StartCollectedAfter)
                 {
                     startCollected = true;
-                    CollectStart();
+                    CollectStart(scene.Log);
                 }
                 clock.WaitForNextTick();
             }
@@ -283,12 +283,17 @@ public sealed class GameWindow(Settings settings, GameContent content)
     /// <summary>
     /// Collects, once, what the start left behind (the catalogue's texts, the houses' building, the
     /// pictures' buffers) and hands the memory back: the game allocates nothing a tick afterwards, so no
-    /// collection would ever come by itself to free it. A pause of a few milliseconds, once.
+    /// collection would ever come by itself to free it. A pause of a few milliseconds, once; the log says how long and what it freed.
     /// </summary>
-    private static void CollectStart()
+    private static void CollectStart(Log log)
     {
+        var before = GC.GetTotalMemory(forceFullCollection: false);
+        var took = System.Diagnostics.Stopwatch.StartNew();
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        log.Info($"What the start left behind was collected in {took.Elapsed.TotalMilliseconds:F0} ms: the managed heap " +
+                 $"{before / 1048576.0:F1} MB, now {GC.GetTotalMemory(false) / 1048576.0:F1} MB " +
+                 $"({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB held for it).");
     }
 
     private static void FitToMonitor(int scale)
