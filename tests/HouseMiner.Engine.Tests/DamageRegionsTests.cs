@@ -3,8 +3,8 @@ using HouseMiner.Engine;
 namespace HouseMiner.Engine.Tests;
 
 /// <summary>
-/// The damaged parts of a screen: every damaged pixel stays covered, the rectangles never overlap and
-/// stay on the screen, near ones merge, and a full list takes more in without losing any.
+/// The damaged parts of a screen: every damaged pixel stays covered, the rectangles stay on the screen,
+/// near ones merge, a long bar over a big rectangle stays apart, and a full list takes more in without losing any.
 /// </summary>
 public sealed class DamageRegionsTests
 {
@@ -18,14 +18,12 @@ public sealed class DamageRegionsTests
         return false;
     }
 
-    private static void AssertDisjointAndOnScreen(DamageRegions damage)
+    private static void AssertOnScreen(DamageRegions damage)
     {
         for (var i = 0; i < damage.Count; i++)
         {
             Assert.False(damage[i].IsEmpty);
             Assert.Equal(damage[i], damage[i].Intersect(damage.Bounds));
-            for (var j = i + 1; j < damage.Count; j++)
-                Assert.False(damage[i].Intersects(damage[j]), $"{damage[i]} overlaps {damage[j]}");
         }
     }
 
@@ -38,6 +36,12 @@ public sealed class DamageRegionsTests
     [InlineData(1, 0, 0, 10, 10, 10, 0, 20, 10)]
     // Diagonal neighbours whose bounds would double the pixels: kept apart.
     [InlineData(2, 0, 0, 10, 10, 10, 10, 20, 20)]
+    // One inside another: the bigger.
+    [InlineData(1, 0, 0, 50, 50, 10, 10, 20, 20)]
+    // A bar across the top of a big rectangle: both, overlapping, rather than the whole screen.
+    [InlineData(2, 30, 0, 70, 100, 0, 0, 100, 10)]
+    // A small rectangle over the edge of a big one does not stretch it.
+    [InlineData(2, 0, 0, 60, 100, 50, 10, 80, 30)]
     public void Near_rectangles_merge_and_far_ones_stay_apart(int count, int l1, int t1, int r1, int b1, int l2, int t2, int r2, int b2)
     {
         var damage = new DamageRegions();
@@ -45,7 +49,7 @@ public sealed class DamageRegionsTests
         damage.Add(new PixelRect(l1, t1, r1, b1));
         damage.Add(new PixelRect(l2, t2, r2, b2));
         Assert.Equal(count, damage.Count);
-        AssertDisjointAndOnScreen(damage);
+        AssertOnScreen(damage);
         Assert.True(Covered(damage, l1, t1) && Covered(damage, r1 - 1, b1 - 1) && Covered(damage, l2, t2) && Covered(damage, r2 - 1, b2 - 1));
     }
 
@@ -86,7 +90,7 @@ public sealed class DamageRegionsTests
                 added.Add(r);
                 damage.Add(r);
                 Assert.InRange(damage.Count, 1, damage.Capacity);
-                AssertDisjointAndOnScreen(damage);
+                AssertOnScreen(damage);
             }
             foreach (var r in added)
                 for (var y = Math.Max(0, r.Top); y < Math.Min(120, r.Bottom); y++)

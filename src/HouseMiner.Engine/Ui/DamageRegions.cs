@@ -28,15 +28,21 @@ public readonly record struct PixelRect(int Left, int Top, int Right, int Bottom
 }
 
 /// <summary>
-/// The parts of a screen that must be drawn again: a few rectangles that never overlap, within the
-/// screen's bounds. A rectangle added over or beside others is merged with them into their common
-/// bounds when that costs little more than drawing both; when the list is full, the added rectangle
-/// goes into the one whose bounds grow least by it. Allocates nothing after it is made.
+/// The parts of a screen that must be drawn again: a few rectangles within the screen's bounds. A
+/// rectangle added over or beside another is merged with it into their common bounds when that costs
+/// little more than drawing both (see <see cref="MergeSlack"/>); otherwise both stay, even where they overlap (a part drawn again
+/// twice comes out the same), so that a bar across the top of a big rectangle does not grow it to the
+/// whole screen. When the list is full, the added rectangle goes into the one whose bounds grow least
+/// by it. Allocates nothing after it is made.
 /// </summary>
 public sealed class DamageRegions
 {
-    /// <summary>Merging two rectangles is worth it while their bounds are at most this much larger than the two together.</summary>
-    public const float MergeSlack = 1.3f;
+    /// <summary>
+    /// Merging two rectangles is worth it while their bounds hold at most this share of the smaller
+    /// one's pixels more than the two together: a small rectangle at the edge of a big one does not
+    /// stretch it across the screen.
+    /// </summary>
+    public const float MergeSlack = 0.3f;
 
     private readonly PixelRect[] rects;
 
@@ -55,7 +61,7 @@ public sealed class DamageRegions
 
     public PixelRect this[int index] => (uint)index < (uint)Count ? rects[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>Pixels to draw again: the rectangles' areas added up (they do not overlap).</summary>
+    /// <summary>Pixels to draw again: the rectangles' areas added up (a pixel where two overlap counts twice, as it is drawn twice).</summary>
     public long Area
     {
         get
@@ -92,7 +98,7 @@ public sealed class DamageRegions
             {
                 var other = rects[i];
                 var union = rect.Union(other);
-                if (!rect.Intersects(other) && union.Area > MergeSlack * (rect.Area + other.Area)) continue;
+                if (union.Area - rect.Area - other.Area > MergeSlack * Math.Min(rect.Area, other.Area)) continue;
                 // Taken out and added again as one: the bigger rectangle may now reach others.
                 rects[i] = rects[--Count];
                 rect = union;
