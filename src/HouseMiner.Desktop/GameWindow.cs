@@ -276,7 +276,6 @@ public sealed class GameWindow(Settings settings, GameContent content)
     internal static (int Width, int Height) NaturalSize(int scale) =>
         ((int)MathF.Round(MainSceneBuilder.Width * scale / 100f), (int)MathF.Round(MainSceneBuilder.Height * scale / 100f));
 
-    /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
     /// <summary>Seconds of play after which what the start left behind is collected.</summary>
     private const double StartCollectedAfter = 3;
 
@@ -296,6 +295,7 @@ public sealed class GameWindow(Settings settings, GameContent content)
                  $"({GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB held for it).");
     }
 
+    /// <summary>Sizes the first window for the interface scale, shrunk to fit its monitor, keeping the portrait shape.</summary>
     private static void FitToMonitor(int scale)
     {
         var (w, h) = NaturalSize(scale);
