@@ -5,17 +5,8 @@ namespace HouseMiner.Game;
 /// <summary>Writing and naming the files of the data folder.</summary>
 public static class DataFiles
 {
-    // The temporary names made, for the files written again and again (the save, the statistics).
-    [ThreadStatic] private static Dictionary<string, string>? temps;
-
     /// <summary>The temporary file a write of <paramref name="path"/> goes to first.</summary>
-    internal static string TempName(string path)
-    {
-        temps ??= new Dictionary<string, string>(StringComparer.Ordinal);
-        if (temps.TryGetValue(path, out var temp)) return temp;
-        if (temps.Count >= 16) temps.Clear();
-        return temps[path] = path + ".tmp";
-    }
+    internal static string TempName(string path) => path + ".tmp";
 
     /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/> and flushes them to disk.</summary>
     internal static void WriteFlushed(string path, ReadOnlySpan<byte> bytes)

@@ -168,11 +168,7 @@ public static class SaveJson
     private static JsonText Float(JsonText b, string key, float v) => b.Append('"').Append(key).Append("\":").Append(v);
 
     /// <summary>The shortest text that reads back as the same float, with ".0" added to whole numbers.</summary>
-    public static string FormatFloat(float v)
-    {
-        var text = v.ToString("R", CultureInfo.InvariantCulture);
-        return text.IndexOfAny(['.', 'E', 'e', 'N', 'I']) >= 0 ? text : text + ".0";
-    }
+    public static string FormatFloat(float v) => new JsonText(32).Append(v).ToString();
 }
 
 /// <summary>

@@ -217,36 +217,12 @@ public sealed class Statistics : Component
     }
 
     /// <summary>The statistics as the file holds them.</summary>
-    public JsonObject ToJson()
-    {
-        var houses = new JsonArray();
-        foreach (var s in HouseSeconds) houses.Add((JsonNode)JsonValue.Create(Math.Round(s, 2)));
-        var samples = new JsonArray();
-        foreach (var s in IncomeHistory()) samples.Add((JsonNode)JsonValue.Create(s));
-        return new JsonObject
-        {
-            ["version"] = Version,
-            ["secondsPlayed"] = Math.Round(SecondsPlayed, 2),
-            ["taps"] = Taps,
-            ["coinsFromTaps"] = CoinsFromTaps,
-            ["coinsFromIncome"] = CoinsFromIncome,
-            ["coinsFromRewards"] = CoinsFromRewards,
-            ["piecesBuilt"] = PiecesBuilt,
-            ["videosWatched"] = VideosWatched,
-            ["gemsEarned"] = GemsEarned,
-            ["gemsSpent"] = GemsSpent,
-            ["bestIncome"] = BestIncome,
-            ["houseSeconds"] = houses,
-            ["income"] = samples,
-            ["sinceSample"] = Math.Round(sinceSample, 2),
-        };
-    }
+    public JsonObject ToJson() => JsonNode.Parse(FileBytes())!.AsObject();
 
     // The file's bytes are written into a buffer kept from one save moment to the next.
     private readonly System.Buffers.ArrayBufferWriter<byte> fileBuffer = new(1024);
-    private (string Folder, string Path)? filePath;
 
-    /// <summary>The text of <see cref="ToJson"/>, written straight into <paramref name="w"/>.</summary>
+    /// <summary>The statistics file's text, written straight into <paramref name="w"/>.</summary>
     private void WriteJson(Utf8JsonWriter w)
     {
         w.WriteStartObject();
@@ -284,10 +260,8 @@ public sealed class Statistics : Component
     {
         try
         {
-            var folder = Game.dataFolder;
-            DataFiles.EnsureFolder(folder);
-            if (filePath is not { } known || !ReferenceEquals(known.Folder, folder)) filePath = known = (folder, FilePath);
-            DataFiles.Replace(known.Path, FileBytes());
+            DataFiles.EnsureFolder(Game.dataFolder);
+            DataFiles.Replace(FilePath, FileBytes());
             FileProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
